@@ -1,19 +1,14 @@
 using System.Diagnostics;
-using TofiAR.BookGen.Core;
-using TofiAR.BookGen.Pages;
+using TofiAR.BookGen;
 
-// Draws the whole book and the app's 2D art from the committed data, the same bytes every run.
-// Usage: BookGen [repository root] [--only <section>]
+// Draws the whole book and the app's 2D art from content/data, the same bytes every run.
+// Usage: BookGen [repository root] [--only book|art|ui|video]
 string root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? FindRoot();
 string? only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
 var clock = Stopwatch.StartNew();
-BookData data = BookData.Load(Path.Combine(root, "content", "data"));
 string content = Path.Combine(root, "content");
-
-List<PageSpec> pages = [.. Book.Pages(data)];
-Parallel.ForEach(pages.Where(p => only is null || p.Section == only), page =>
-    Png.Render(Path.Combine(content, "book", page.File), PageKit.Width, PageKit.Height, page.Draw));
-Console.WriteLine($"book: {pages.Count} pages in {clock.Elapsed.TotalSeconds:F1} s");
+Generator.Run(Path.Combine(content, "data"), content, only, Console.Out);
+Console.WriteLine($"bookgen: done in {clock.Elapsed.TotalSeconds:F1} s");
 
 static string FindRoot()
 {

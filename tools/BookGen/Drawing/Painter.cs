@@ -21,7 +21,9 @@ public sealed class Painter(SKCanvas canvas, bool lineArt = false, float outline
 
     public void Fill(SKPath path, SKColor color, bool outlined = true)
     {
-        using var paint = new SKPaint { IsAntialias = true, Color = Tone(color) };
+        // Unoutlined dark details (eyes, buttons) stay black in line art, or they would vanish.
+        bool detail = LineArt && !outlined && color.Red + color.Green + color.Blue < 240;
+        using var paint = new SKPaint { IsAntialias = true, Color = detail ? SKColors.Black : Tone(color) };
         Canvas.DrawPath(path, paint);
         if (outlined)
         {

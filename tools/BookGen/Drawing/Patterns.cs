@@ -51,6 +51,26 @@ public static class Patterns
         return path;
     }
 
+    public static SKPath Polygon(float cx, float cy, float r, int sides, float rotation = -90)
+    {
+        var path = new SKPath();
+        for (int i = 0; i < sides; i++)
+        {
+            float a = (rotation + (i * 360f / sides)) * MathF.PI / 180;
+            var pt = new SKPoint(cx + (r * MathF.Cos(a)), cy + (r * MathF.Sin(a)));
+            if (i == 0)
+            {
+                path.MoveTo(pt);
+            }
+            else
+            {
+                path.LineTo(pt);
+            }
+        }
+        path.Close();
+        return path;
+    }
+
     /// <summary>The eight-pointed star of two squares, the book's recurring ornament.</summary>
     public static SKPath Star8(float cx, float cy, float r)
     {

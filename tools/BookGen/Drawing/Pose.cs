@@ -85,23 +85,46 @@ public sealed record Pose
     // The shalat movements, side view.
     public static readonly Pose Ruku = new()
     {
-        Side = true, Face = Face.Calm,
-        Hip = new(-40, -205), Shoulder = new(150, -225), Head = new(262, -205), HeadAngle = 62,
-        Elbow = new(70, -145), Hand = new(-12, -105), Knee = new(-38, -105), Ankle = new(-40, -24),
+        Side = true,
+        Face = Face.Calm,
+        Hip = new(-40, -205),
+        Shoulder = new(150, -225),
+        Head = new(262, -205),
+        HeadAngle = 62,
+        Elbow = new(70, -145),
+        Hand = new(-12, -105),
+        Knee = new(-38, -105),
+        Ankle = new(-40, -24),
     };
 
     public static readonly Pose Sujud = new()
     {
-        Side = true, Face = Face.Calm,
-        Hip = new(-130, -215), Shoulder = new(40, -150), Head = new(150, -105), HeadAngle = 112,
-        Elbow = new(60, -70), Hand = new(125, -28), Knee = new(-40, -36), Ankle = new(-195, -34), ToesBack = true,
+        Side = true,
+        Face = Face.Calm,
+        Hip = new(-130, -215),
+        Shoulder = new(40, -150),
+        Head = new(150, -105),
+        HeadAngle = 112,
+        Elbow = new(60, -70),
+        Hand = new(125, -28),
+        Knee = new(-40, -36),
+        Ankle = new(-195, -34),
+        ToesBack = true,
     };
 
     public static readonly Pose Duduk = new()
     {
-        Side = true, Face = Face.Calm,
-        Hip = new(-70, -112), Shoulder = new(-55, -320), Head = new(-40, -438), HeadAngle = 4,
-        Elbow = new(-22, -208), Hand = new(78, -142), Knee = new(118, -48), Ankle = new(-90, -32), ToesBack = true,
+        Side = true,
+        Face = Face.Calm,
+        Hip = new(-70, -112),
+        Shoulder = new(-55, -320),
+        Head = new(-40, -438),
+        HeadAngle = 4,
+        Elbow = new(-22, -208),
+        Hand = new(78, -142),
+        Knee = new(118, -48),
+        Ankle = new(-90, -32),
+        ToesBack = true,
     };
 
     public static readonly Pose Tasyahud = Duduk with { PointFinger = true, Face = Face.Smile, HeadAngle = 8 };

@@ -81,7 +81,7 @@ public static class LetterTile
         using var font = new SKFont(Fonts.ArabicBold, size);
         using SKPath probe = Text.ShapedPath(ch, font);
         float fit = Math.Min(size * 1.05f / Math.Max(probe.Bounds.Width, 1), size * 1.05f / Math.Max(probe.Bounds.Height, 1));
-        font.Size = size * Math.Min(fit, 1.25f);
+        font.Size = size * Math.Min(fit, 1.8f);
         using var paint = new SKPaint { Color = color, IsAntialias = true };
         Text.Centered(c, ch, font, cx, cy, paint);
     }
