@@ -44,11 +44,9 @@ public static class SplashVideo
         using var surface = SKSurface.Create(info);
         SKCanvas c = surface.Canvas;
         var rng = new Rng("splash");
-        Patterns.Backdrop(c, new SKRect(0, 0, Size, Size), Palette.Themes[1], Backdrop.Stars, rng);
         var p = new Painter(c, outline: 4);
-        float ground = Rooms.Outdoors(p, new SKRect(0, 330, Size, Size), rng, new SKColor(0xB3, 0xE5, 0xFC), 0.35f);
-        _ = ground;
-        Scenery.Sun(p, 600, 120 + (MathF.Sin(t * 2) * 6), 46);
+        Rooms.Outdoors(p, new SKRect(0, 0, Size, Size), rng, new SKColor(0x81, 0xD4, 0xFA), 0.3f);
+        Scenery.Sun(p, 90, 330 + (MathF.Sin(t * 2) * 6), 40);
 
         float slide = Ease(Math.Clamp(t / 1.2f, 0, 1));
         float hop = MathF.Abs(MathF.Sin(t * 5)) * 14 * (t > 1.2f ? 1 : 0);
@@ -60,11 +58,11 @@ public static class SplashVideo
         c.Save();
         c.Translate(Size / 2f, 150);
         c.Scale(Math.Max(scale, 0.01f));
-        PageKit.Banner(c, "Tofi & Tofira", 0, 0, 660, Palette.Themes[3], BannerStyle.Cloud, 84);
+        PageKit.Banner(c, "Tofi & Tofira", 0, 0, 600, Palette.Themes[3], BannerStyle.Cloud, 72);
         c.Restore();
         if (t > 2.2f)
         {
-            Patterns.Confetti(c, new SKRect(0, 220, Size, 420), new Rng("splash/confetti" + (frame / 4)), 18);
+            Patterns.Confetti(c, new SKRect(150, 240, Size - 40, 320), new Rng("splash/confetti" + (frame / 4)), 14);
         }
         var pixels = new byte[Size * Size * 4];
         GCHandle handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);

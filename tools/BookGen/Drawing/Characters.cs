@@ -308,7 +308,7 @@ public static class Characters
         p.Limb(farPants, 62, pose.Hip + back, pose.Knee + back, pose.Ankle + back);
         Foot(p, pose, pose.Ankle + back);
 
-        p.Capsule(pose.Hip, pose.Shoulder, 150, Palette.Koko);
+        p.Capsule(pose.Hip, pose.Shoulder, 132, Palette.Koko);
         // The placket runs down the front edge of the shirt.
         SKPoint along = pose.Shoulder - pose.Hip;
         float len = MathF.Sqrt((along.X * along.X) + (along.Y * along.Y));
@@ -317,7 +317,7 @@ public static class Characters
         {
             normal = new SKPoint(-normal.X, -normal.Y);
         }
-        var front = new SKPoint(normal.X * 48, normal.Y * 48);
+        var front = new SKPoint(normal.X * 40, normal.Y * 40);
         p.Line(pose.Hip + front, pose.Shoulder + front, Palette.KokoTrim, 16);
 
         p.Limb(Palette.Pants, 62, pose.Hip, pose.Knee, pose.Ankle);
@@ -376,8 +376,5 @@ public static class Characters
         p.Line(Arc(ex - 14, ey - 30, ex, ey - 37, ex + 14, ey - 30), Palette.Hair, 5);
         p.ShadeCircle(c.X + 44, c.Y + 38, 15, Palette.Cheek);
         p.Line(Arc(c.X + 58, c.Y + 48, c.X + 74, c.Y + 60, c.X + 88, c.Y + 44), Palette.Ink, 6);
-        using var nose = new SKPath();
-        nose.AddArc(new SKRect(c.X + 88, c.Y + 2, c.X + 108, c.Y + 24), -90, 180);
-        p.Line(nose, Palette.SkinShade, 5);
     }
 }

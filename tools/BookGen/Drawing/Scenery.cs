@@ -23,6 +23,23 @@ public static class Scenery
         p.Circle(x + (r * 0.3f), y - (r * 0.12f), 6, Palette.Ink, outlined: false);
     }
 
+    public static void Rainbow(Painter p, float cx, float baseY, float r)
+    {
+        SKColor[] bands =
+        [
+            new(0xEF, 0x53, 0x50), new(0xFF, 0xA7, 0x26), new(0xFF, 0xEE, 0x58), new(0x66, 0xBB, 0x6A),
+            new(0x42, 0xA5, 0xF5), new(0xAB, 0x47, 0xBC),
+        ];
+        float w = r * 0.07f;
+        for (int i = 0; i < bands.Length; i++)
+        {
+            float rr = r - (i * w);
+            using var arc = new SKPath();
+            arc.AddArc(new SKRect(cx - rr, baseY - rr, cx + rr, baseY + rr), 180, 180);
+            p.Line(arc, bands[i], w + 1);
+        }
+    }
+
     public static void Cloud(Painter p, float x, float y, float w)
     {
         using var path = new SKPath();

@@ -105,7 +105,10 @@ public static class DoaPages
         {
             var pp = new Painter(cc);
             float ground = Rooms.Outdoors(pp, r, rng, new SKColor(0x81, 0xD4, 0xFA), 0.26f);
+            Scenery.Rainbow(pp, r.MidX - 60, ground + 10, 560);
             Scenery.Sun(pp, r.Right - 170, r.Top + 380, 80);
+            Scenery.Cloud(pp, r.Left + 40, ground - 420, 260);
+            Scenery.Cloud(pp, r.MidX + 200, ground - 250, 220);
             Scenery.Mosque(pp, r.Left + 150, ground + 20, 360, new SKColor(0x26, 0xA6, 0x9A));
             Scenery.Tree(pp, r.Right - 130, ground + 40, 260, new SKColor(0x66, 0xBB, 0x6A));
             Patterns.Confetti(cc, new SKRect(r.Left, r.Top + 300, r.Right, ground - 200), rng, 40);

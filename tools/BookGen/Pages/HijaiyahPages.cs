@@ -34,23 +34,23 @@ public static class HijaiyahPages
     private static void LetterPage(SKCanvas c, LetterGroup group, int index)
     {
         var rng = new Rng($"{Section}/page_{index + 1}");
-        Palette.Theme theme = Palette.Themes[(index + 5) % Palette.Themes.Count];
+        Palette.Theme theme = Palette.Themes[((index * 3) + 5) % Palette.Themes.Count];
         SKRect inner = PageKit.Ground(c, theme, Backdrops[index], (FrameStyle)(index % 5), rng);
         var p = new Painter(c);
         Patterns.Confetti(c, SKRect.Inflate(inner, -20, -20), rng, 70);
 
         string title = string.Join(" - ", group.Letters.Select(l => l.Name));
         var shapes = Enum.GetValues<TileShape>();
-        int layout = index % 4;
+        int layout = (index + (index / 4)) % 4;
         // Reading order is right to left: the first letter of the group sits rightmost.
         SKPoint[] spots = layout switch
         {
-            0 => [new(inner.Right - 200, 680), new(inner.MidX, 560), new(inner.Left + 200, 680)],
+            0 => [new(inner.Right - 200, 520), new(inner.MidX, 860), new(inner.Left + 200, 520)],
             1 => [new(inner.Right - 260, 560), new(inner.Left + 260, 560), new(inner.MidX, 1000)],
             2 => [new(inner.Right - 230, 470), new(inner.MidX, 820), new(inner.Left + 230, 1170)],
             _ => [new(inner.MidX + 230, 500), new(inner.MidX - 230, 760), new(inner.MidX + 230, 1020)],
         };
-        float radius = layout == 0 ? 150 : 190;
+        float radius = layout == 0 ? 180 : 190;
         float bannerY = inner.Top + 110;
         PageKit.Banner(c, title, inner.MidX, bannerY, inner.Width - 120, theme, (BannerStyle)((index + 1) % 4), 66);
 

@@ -68,7 +68,7 @@ public static class PageKit
                 using (var cloud = new SKPath())
                 {
                     cloud.AddRoundRect(r, h / 2, h / 2);
-                    for (float x = r.Left + (h * 0.5f); x < r.Right - (h * 0.3f); x += h * 0.7f)
+                    for (float x = r.Left + (h * 0.5f); x + (h * 0.35f) < r.Right - (h * 0.3f); x += h * 0.7f)
                     {
                         cloud.AddCircle(x, r.Top + 6, h * 0.36f);
                         cloud.AddCircle(x + (h * 0.35f), r.Bottom - 6, h * 0.32f);
@@ -109,6 +109,16 @@ public static class PageKit
             PathEffect = SKPathEffect.CreateDash([22, 14], 0),
         };
         c.DrawRoundRect(SKRect.Inflate(r, -16, -16), 26, 26, dash);
+        // Corner stars give the tracker something to hold on to beside the text.
+        using var star = new SKPaint { Color = theme.Accent, IsAntialias = true };
+        using var dot = new SKPaint { Color = Palette.Cream, IsAntialias = true };
+        foreach (SKPoint corner in new SKPoint[] { new(r.Left + 16, r.Top + 16), new(r.Right - 16, r.Top + 16),
+            new(r.Left + 16, r.Bottom - 16), new(r.Right - 16, r.Bottom - 16) })
+        {
+            using SKPath s = Patterns.Star8(corner.X, corner.Y, 24);
+            c.DrawPath(s, star);
+            c.DrawCircle(corner, 8, dot);
+        }
     }
 
     /// <summary>A rounded window onto an illustrated scene.</summary>

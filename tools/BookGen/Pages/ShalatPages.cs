@@ -59,10 +59,11 @@ public static class ShalatPages
     private static void MovementPage(SKCanvas c, Movement m, int index)
     {
         var rng = new Rng($"{Section}/{m.Page}");
-        Palette.Theme theme = Palette.Themes[(index + 2) % Palette.Themes.Count];
+        Palette.Theme theme = Palette.Themes[((index * 3) + 2) % Palette.Themes.Count];
         SKRect inner = PageKit.Ground(c, theme, Backdrops[index], (FrameStyle)((index + 2) % 5), rng);
         SKRect body = SKRect.Inflate(inner, -30, -30);
-        bool sceneFirst = index % 2 == 0;
+        // Themes come round again after eight pages; the layout flips so no two pages share both.
+        bool sceneFirst = (index % 2 == 0) ^ (index >= Palette.Themes.Count);
         float cardH = m.Arabic is null ? 300 : 480;
         float bannerH = 160;
         SKRect scene = sceneFirst
@@ -86,7 +87,7 @@ public static class ShalatPages
             float matW = m.Pose.Side ? 720 : 520;
             Scenery.PrayerMat(p, new SKRect(r.MidX - (matW / 2), floorY - 90, r.MidX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F));
             float room = r.Height / 760;
-            float scale = (m.Pose.Side ? 1.3f : 1.12f) * Math.Clamp(room, 0.85f, 1.2f);
+            float scale = (m.Pose.Side ? 1.2f : 1.12f) * Math.Clamp(room, 0.85f, 1.15f);
             if (m.Pose.Seated)
             {
                 scale *= 1.12f;
