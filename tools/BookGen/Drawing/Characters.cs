@@ -83,15 +83,21 @@ public static class Characters
         }
         p.Canvas.Restore();
 
-        Arm(p, new SKPoint(-80, -368 + dy), -1, pose.LeftArm, cloth);
-        Arm(p, new SKPoint(80, -368 + dy), 1, pose.RightArm, cloth);
+        Arm(p, new SKPoint(-80, -368 + dy), -1, pose.LeftArm, cloth, Held.Nothing);
+        Arm(p, new SKPoint(80, -368 + dy), 1, pose.RightArm, cloth, pose.Held);
     }
 
-    private static void Arm(Painter p, SKPoint shoulder, float side, (float Upper, float Lower) angles, SKColor sleeve)
+    private static void Arm(Painter p, SKPoint shoulder, float side, (float Upper, float Lower) angles, SKColor sleeve, Held held)
     {
         SKPoint elbow = Along(shoulder, side, angles.Upper, UpperArm);
         SKPoint hand = Along(elbow, side, angles.Lower, Forearm);
         p.Limb(sleeve, 46, shoulder, elbow, hand);
+        if (held == Held.Toothbrush)
+        {
+            var tip = new SKPoint(hand.X - (side * 70), hand.Y - 50);
+            p.Capsule(new SKPoint(hand.X + (side * 10), hand.Y + 16), tip, 14, new SKColor(0x42, 0xA5, 0xF5));
+            p.RoundRect(new SKRect(tip.X - 14, tip.Y - 22, tip.X + 10, tip.Y + 2), 6, SKColors.White);
+        }
         p.Circle(hand.X, hand.Y, 27, Palette.Skin);
     }
 

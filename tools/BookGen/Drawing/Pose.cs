@@ -8,6 +8,12 @@ public enum Kid
     Tofira,
 }
 
+public enum Held
+{
+    Nothing,
+    Toothbrush,
+}
+
 public enum Face
 {
     Smile,
@@ -62,6 +68,9 @@ public sealed record Pose
     public bool ToesBack { get; init; }
 
     public bool PointFinger { get; init; }
+
+    /// <summary>Something held in the right hand.</summary>
+    public Held Held { get; init; }
 
     public static readonly Pose Stand = new();
     public static readonly Pose Wave = new() { RightArm = (120, 168), Face = Face.Grin };

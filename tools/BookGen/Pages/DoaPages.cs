@@ -36,7 +36,7 @@ public static class DoaPages
         yield return Prayed("page_8", Of("page_8"), 7, Backdrop.Stripes, FrameStyle.Scallops, Layout.SceneMiddle, AfterMeal);
         yield return Story("page_9", 2, Backdrop.Hexagons, FrameStyle.Bunting, Layout.SceneMiddle,
             "Sudah jam tujuh! Tofi dan Tofira memakai sepatu dan berpamitan kepada Ibu.", Shoes);
-        yield return Prayed("page_10", Of("page_10"), 1, Backdrop.Flowers, FrameStyle.Beads, Layout.SceneTop, LeaveHouse);
+        yield return Prayed("page_10", Of("page_10"), 6, Backdrop.Flowers, FrameStyle.Leaves, Layout.SceneTop, LeaveHouse);
     }
 
     private static PageSpec Prayed(string name, Prayer prayer, int theme, Backdrop backdrop, FrameStyle frame, Layout layout,
@@ -148,9 +148,15 @@ public static class DoaPages
         p.RoundRect(new SKRect(door.MidX - 70, door.Top + 40, door.MidX + 70, door.Top + 110), 16, SKColors.White);
         using var font = new SKFont(Fonts.LatinBold, 46);
         Text.Draw(p.Canvas, "WC", door.MidX, door.Top + 92, font, new SKColor(0x00, 0x79, 0x6B));
+        // The doormat in front of the bathroom door.
+        var mat = new SKRect(door.Left - 20, floor + 14, door.Right + 20, floor + 56);
+        p.RoundRect(mat, 16, new SKColor(0xFF, 0xB7, 0x4D));
+        for (float x = mat.Left + 24; x < mat.Right - 10; x += 28)
+        {
+            p.Line(new SKPoint(x, mat.Top + 8), new SKPoint(x, mat.Bottom - 8), new SKColor(0xE6, 0x51, 0x00), 6);
+        }
         Characters.Draw(p, Kid.Tofi, Pose.Doa, r.Left + 200, r.Bottom - 24, 0.72f);
         Characters.Draw(p, Kid.Tofira, Pose.Point, r.Right - 190, r.Bottom - 30, 0.7f, mirror: true);
-        Scenery.Towel(p, r.Right - 160, r.Top + 80, new SKColor(0xFF, 0xB7, 0x4D));
     }
 
     private static void Bathroom(Painter p, SKRect r, Rng rng)
@@ -174,7 +180,7 @@ public static class DoaPages
         Scenery.Toothbrush(p, r.Right - 330, r.Top + 430);
         Scenery.Glass(p, r.Right - 190, r.Top + 430, 80, new SKColor(0xB3, 0xE5, 0xFC));
         Characters.Draw(p, Kid.Tofira, Pose.Cheer, r.MidX - 30, r.Bottom - 30, 0.86f);
-        Characters.Draw(p, Kid.Tofi, Pose.Eat, r.Right - 200, r.Bottom - 20, 0.84f, mirror: true);
+        Characters.Draw(p, Kid.Tofi, Pose.Eat with { Held = Held.Toothbrush }, r.Right - 200, r.Bottom - 20, 0.84f, mirror: true);
         Patterns.Confetti(p.Canvas, new SKRect(r.Left, r.Top, r.MidX, r.Top + 300), rng, 18);
     }
 
