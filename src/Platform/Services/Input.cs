@@ -88,7 +88,7 @@ public sealed class Input
 
     public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
 
-    /// <summary>Starts a new frame of input: edges of the previous frame end.</summary>
+    /// <summary>Ends the edges of the frame just run.</summary>
     public void BeginFrame()
     {
         _down.Clear();
@@ -176,6 +176,20 @@ public sealed class Input
         _touches.Add(touch);
     }
 
-    /// <summary>Joins the engine: each frame starts a new frame of input before the host feeds it.</summary>
-    public static Input Attach(Engine engine) => engine.GetService<Input>() ?? engine.AddService(new Input());
+    /// <summary>
+    /// Joins the engine. Input fed between two frames is seen by the next frame; its edges
+    /// (down, up, wheel, touch phases) end with that frame.
+    /// </summary>
+    public static Input Attach(Engine engine)
+    {
+        var existing = engine.GetService<Input>();
+        if (existing != null)
+        {
+            return existing;
+        }
+
+        var input = engine.AddService(new Input());
+        engine.Hook(FramePhase.EndOfFrame, input.BeginFrame);
+        return input;
+    }
 }
