@@ -45,7 +45,16 @@ public sealed class Engine
         {
             _hooks[phase] = [];
         }
+
+        Input = Input.Attach(this);
+        Tracker = new TrackerService();
+        Tracker.Attach(this);
     }
+
+    public Input Input { get; }
+
+    /// <summary>This engine's side of the tracker: its image targets, events and torch.</summary>
+    public TrackerService Tracker { get; }
 
     public EngineOptions Options { get; }
 
