@@ -21,13 +21,13 @@ public static class Cheer
         {
             var start = noise.Range(0, 0.09);
             var seconds = noise.Range(0.85, 1.1);
-            Mix(mix, Voice(noise, noise.Range(270, 390), seconds), Samples(start), 1.0 / 6);
+            Mix(mix, Voice(noise, noise.Range(270, 390), seconds), Samples(start), 1.0 / 3);
         }
         for (var clapper = 0; clapper < 2; clapper++)
         {
             for (var k = 0; k < 4; k++)
             {
-                Mix(mix, Clap(noise), Samples(0.15 + k * 0.27 + noise.Range(0, 0.04)), 0.35);
+                Mix(mix, Clap(noise), Samples(0.15 + k * 0.27 + noise.Range(0, 0.04)), 0.1);
             }
         }
         var room = new Room(0.72, 0.35);
@@ -67,7 +67,7 @@ public static class Cheer
             }
             breath.Step(noise.Next(), formants[1], 2);
             var env = Swell(t, seconds, 0.06) * (u < 0.7 ? 1 : Lerp(1, 0.45, (u - 0.7) / 0.3));
-            result[i] = (float)((s * 0.3 + breath.Band * 0.08) * env);
+            result[i] = (float)((s * 0.3 + breath.Band * 0.03) * env);
             phase += Tau * pitch / Rate;
         }
         return result;

@@ -221,7 +221,7 @@ public static class Effects
         }
         for (var k = 0; k < 14; k++)
         {
-            Mix(mix, Instruments.Twinkle(PentatonicHz(noise, 88, 2), 0.1), Samples(2.1 + k * 0.09 + noise.Range(0, 0.04)), 0.18);
+            Mix(mix, Instruments.Twinkle(PentatonicHz(noise, 84, 2), 0.1), Samples(2.1 + k * 0.09 + noise.Range(0, 0.04)), 0.18);
         }
         // Close on the clip's own length, however long the tails would ring.
         for (var i = 0; i < mix.Length; i++)

@@ -42,7 +42,9 @@ public sealed record ClipEntry(
     [property: JsonPropertyName("group")] string? Group = null,
     [property: JsonPropertyName("letter")] string? Letter = null,
     [property: JsonPropertyName("page")] string? Page = null,
-    [property: JsonPropertyName("text")] string? Text = null)
+    [property: JsonPropertyName("text")] string? Text = null,
+    [property: JsonPropertyName("bpm")] int? Bpm = null,
+    [property: JsonPropertyName("bars")] int? Bars = null)
 {
     public double MinSeconds => Seconds.Length == 2 ? Seconds[0] : 0;
     public double MaxSeconds => Seconds.Length == 2 ? Seconds[1] : double.MaxValue;

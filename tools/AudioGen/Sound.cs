@@ -72,9 +72,20 @@ public sealed class Sound(params float[][] channels)
         {
             throw new ClipException("the clip is silent");
         }
-        var start = Math.Max(0, first - Dsp.Samples(leadSeconds));
+        // Sounds that strike at once (clicks, taps) get their lead-in as silence, so the fade-in
+        // never cuts into the strike itself.
+        var lead = Dsp.Samples(leadSeconds);
+        var start = first - lead;
         var end = Math.Min(Length, last + 1 + Dsp.Samples(tailSeconds));
-        return new Sound([.. Channels.Select(c => c[start..end])]);
+        return new Sound([.. Channels.Select(c => Pad(c, start, end))]);
+    }
+
+    private static float[] Pad(float[] channel, int start, int end)
+    {
+        var result = new float[end - start];
+        var from = Math.Max(0, start);
+        Array.Copy(channel, from, result, from - start, end - from);
+        return result;
     }
 
     private void Fade(double inSeconds, double outSeconds)
