@@ -20,7 +20,7 @@ public static class Voices
         {
             Run("espeak-ng", ["-v", Voice, "-s", speed.ToString(), "-p", "58", "-w", raw, text]);
             var samples = Run("sox", [raw, "-t", "f32", "-r", "44100", "-c", "1", "-",
-                "highpass", "90", "pitch", "220", "equalizer", "3200", "1q", "+3", "bass", "-2",
+                "highpass", "90", "pitch", "220", "equalizer", "3200", "1q", "+2", "bass", "-2", "lowpass", "9000",
                 "reverb", "12", "50", "35"]);
             var floats = new float[samples.Length / 4];
             Buffer.BlockCopy(samples, 0, floats, 0, floats.Length * 4);
