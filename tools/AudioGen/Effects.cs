@@ -57,7 +57,10 @@ public static class Effects
         var noise = new Noise(13);
         var bell = Instruments.Bell(Midi(69), 0.9);
         Mix(bell, Instruments.NoiseBurst(noise, 0.01, 6000, 1, t => 0.08 * Pluck(t, 0.0005, 0.001)), 0);
-        return Mono(bell[..Samples(2.0)]);
+        var clip = bell[..Samples(2.0)];
+        // Still ringing at 2 s: let it die away over the last part rather than stop.
+        Instruments.ReleaseTail(clip, 0.5);
+        return Mono(clip);
     }
 
     private static Sound Loading()
@@ -66,7 +69,7 @@ public static class Effects
         const double length = 1.8;
         var mix = new float[Samples(length)];
         // An airy bed that swells, so the twinkles sit on something and the clip never drops out.
-        Mix(mix, Instruments.NoiseBurst(noise, length, 5500, 0.8, t => 0.12 * Swell(t, length, 0.5)), 0);
+        Mix(mix, Instruments.NoiseBurst(noise, length, 6000, 1.5, t => 0.06 * Swell(t, length, 0.5)), 0);
         Mix(mix, Tone(length, t => 520 * Math.Pow(2, t / length), t => 0.18 * Swell(t, length, 0.6), 1, 0.3), 0);
         for (var k = 0; k < 26; k++)
         {
@@ -96,6 +99,7 @@ public static class Effects
         {
             Mix(mix, Instruments.Twinkle(Midi(note), 0.1), Samples(at), 0.25);
         }
+        Instruments.ReleaseTail(mix, 0.12);
         return Mono(mix);
     }
 
@@ -147,10 +151,13 @@ public static class Effects
     {
         const double length = 0.95;
         var mix = new float[Samples(length)];
-        Mix(mix, Tone(0.35, _ => Midi(67), t => Pluck(t, 0.01, 0.14), 1, 0.2, 0.05), 0);
+        var first = Tone(0.45, _ => Midi(67), t => Pluck(t, 0.01, 0.14), 1, 0.2, 0.05);
+        Instruments.ReleaseTail(first, 0.1);
+        Mix(mix, first, 0);
         // The second note bends down a little: "oh, not yet", never a buzzer.
         Mix(mix, Tone(0.65, t => Midi(64) * Math.Pow(2, -0.3 / 12 * Math.Min(t / 0.4, 1)), t => Pluck(t, 0.01, 0.22), 1, 0.2, 0.05),
             Samples(0.28));
+        Instruments.ReleaseTail(mix, 0.15);
         return Mono(mix);
     }
 

@@ -74,6 +74,10 @@ public static class Instruments
     }
 
     /// <summary>Soft kick: a sine falling from 130 Hz to 50 Hz.</summary>
-    public static float[] Kick() =>
-        Dsp.Tone(0.35, t => 50 + 80 * Math.Exp(-t / 0.03), t => Dsp.Pluck(t, 0.002, 0.09));
+    public static float[] Kick()
+    {
+        var kick = Dsp.Tone(0.35, t => 50 + 80 * Math.Exp(-t / 0.03), t => Dsp.Pluck(t, 0.002, 0.09));
+        ReleaseTail(kick, 0.05);
+        return kick;
+    }
 }
