@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace TofiAR.Tools.AudioGen.Tests;
 
 public sealed class ManifestTests
@@ -63,6 +65,17 @@ public sealed class ManifestTests
             "Text_Sebelum_Makan", "Text_Sesudah_Makan", "Text_Keluar_Rumah",
         ];
         Assert.Equal(texts, Clips.Where(c => c.Group == "playlist").Select(c => c.Text));
+    }
+
+    [Fact]
+    public void No_two_clips_sound_the_same()
+    {
+        // Two letters spoken alike, or a recipe copied for another sound, would make two files equal.
+        var files = ContentAudio.Manifest.DistinctFiles().Select(c => c.File).ToList();
+        var same = files.GroupBy(f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(Path.Combine(ContentAudio.Directory, f)))))
+            .Where(g => g.Count() > 1)
+            .Select(g => string.Join(" = ", g));
+        Assert.Empty(same);
     }
 
     [Fact]
