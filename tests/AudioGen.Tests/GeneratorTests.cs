@@ -25,6 +25,23 @@ public sealed class GeneratorTests
         Assert.Contains(reason, error.Message);
     }
 
+    public static TheoryData<ClipEntry[], string> BadManifests() => new()
+    {
+        { [Entry("Button_Tap", "sfx", make: "tap"), Entry("Button_Tap", "sfx", make: "pop")], "clip \"Button_Tap\" is listed 2 times" },
+        {
+            [Entry("Pop_A", "sfx", make: "pop"), Entry("Pop_B", "sfx", make: "bell") with { File = "test/Pop_A.wav" }],
+            "clips \"Pop_A\" and \"Pop_B\" share test/Pop_A.wav but are made differently"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadManifests))]
+    public void A_manifest_that_contradicts_itself_is_refused(ClipEntry[] clips, string reason)
+    {
+        var error = Assert.Throws<ClipException>(() => new Manifest(44100, 16, -1, clips).Validate());
+        Assert.Equal(reason, error.Message);
+    }
+
     [Fact]
     public void Run_writes_the_listed_clips_removes_strays_and_stops_with_an_error_on_a_bad_entry()
     {

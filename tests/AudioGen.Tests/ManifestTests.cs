@@ -20,9 +20,8 @@ public sealed class ManifestTests
     }
 
     [Fact]
-    public void Names_are_unique_and_each_says_what_it_is()
+    public void Each_entry_says_what_it_is_and_how_long_it_may_last()
     {
-        Assert.Empty(Clips.GroupBy(c => c.Name).Where(g => g.Count() > 1).Select(g => g.Key));
         Assert.All(Clips, c => Assert.False(string.IsNullOrWhiteSpace(c.Description), c.Name));
         Assert.All(Clips, c => Assert.True(c.Seconds.Length == 2 && c.Seconds[0] < c.Seconds[1], c.Name));
     }

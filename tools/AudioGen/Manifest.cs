@@ -14,14 +14,33 @@ public sealed record Manifest(
     {
         var manifest = JsonSerializer.Deserialize<Manifest>(File.ReadAllText(path))
             ?? throw new ClipException($"{path}: empty manifest");
-        foreach (var clip in manifest.Clips)
+        manifest.Validate();
+        return manifest;
+    }
+
+    /// <summary>Names are unique; sound names that share a file must agree on how it is made.</summary>
+    public void Validate()
+    {
+        foreach (var clip in Clips)
         {
             if (string.IsNullOrWhiteSpace(clip.Name) || string.IsNullOrWhiteSpace(clip.File))
             {
-                throw new ClipException($"{path}: a clip has no name or no file");
+                throw new ClipException("a clip has no name or no file");
             }
         }
-        return manifest;
+        foreach (var twice in Clips.GroupBy(c => c.Name, StringComparer.Ordinal).Where(g => g.Count() > 1))
+        {
+            throw new ClipException($"clip \"{twice.Key}\" is listed {twice.Count()} times");
+        }
+        foreach (var shared in Clips.GroupBy(c => c.File, StringComparer.Ordinal))
+        {
+            var first = shared.First();
+            var other = shared.FirstOrDefault(c => (c.Kind, c.Make, c.Say, c.Loop) != (first.Kind, first.Make, first.Say, first.Loop));
+            if (other != null)
+            {
+                throw new ClipException($"clips \"{first.Name}\" and \"{other.Name}\" share {first.File} but are made differently");
+            }
+        }
     }
 
     /// <summary>Each file once, with the first entry that names it; several sound names may share one clip.</summary>
