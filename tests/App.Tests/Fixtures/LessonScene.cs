@@ -65,9 +65,9 @@ public sealed class LessonScene
         return this;
     }
 
-    public Character Tofi => Characters[0];
+    public Character Tofi => Characters.Single(c => c.Object.Name == "Tofi");
 
-    public Character Tofira => Characters[1];
+    public Character Tofira => Characters.Single(c => c.Object.Name == "Tofira");
 
     /// <summary>The scanning hint, "Image_Hud_Scan".</summary>
     public LessonScene WithHud()
