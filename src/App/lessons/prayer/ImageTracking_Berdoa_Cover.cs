@@ -9,16 +9,10 @@ namespace TofiAR.App.Lessons.Prayer;
 /// </summary>
 public class ImageTracking_Berdoa_Cover : Script, IPageController
 {
-    public const string CoverPage = "Cover";
+    public const string CoverPage = DispatcherCover.CoverPage;
 
     /// <summary>Tofira alone: audio, controllers, renderers, colliders, canvases; hiding does not rebind.</summary>
-    public static readonly ModelVisibility Tofira = new(
-        rebindWhenHidden: false,
-        ModelPart.AudioSources,
-        ModelPart.AnimationControllers,
-        ModelPart.Renderers,
-        ModelPart.Colliders,
-        ModelPart.Canvases);
+    public static ModelVisibility Tofira => DispatcherCover.CharacterParts;
 
     public SceneObject? Model_3D;
     public Transform? Model_3D_Transform_Child;
@@ -47,22 +41,6 @@ public class ImageTracking_Berdoa_Cover : Script, IPageController
     }
 
     /// <summary>The cover sequence: the rise a tenth of a second after the find; on the cover itself, sound and poses.</summary>
-    public IEnumerator<Wait> PLAY_ANIMASI(TrackerEvent trackerEvent)
-    {
-        yield return Wait.Seconds(0.1);
-        LessonSteps.Rise(Model_3D?.GetPart<AnimationController>());
-        var tofira = Model_3D_Transform_Child?.Object.GetPart<AnimationController>();
-        tofira?.Rebind();
-        if (ImageTarget_Name != CoverPage)
-        {
-            yield break;
-        }
-
-        LessonSteps.PartOf<AudioSource>(Engine, LessonSteps.RiseSound)?.Play();
-        var poses = PrayerCover.CoverThenStretch(tofira);
-        while (poses.MoveNext())
-        {
-            yield return poses.Current;
-        }
-    }
+    public IEnumerator<Wait> PLAY_ANIMASI(TrackerEvent trackerEvent) =>
+        DispatcherCover.Sequence(Engine, Model_3D, Model_3D_Transform_Child, () => ImageTarget_Name, PrayerCover.CoverParameter, PrayerCover.StretchParameter);
 }

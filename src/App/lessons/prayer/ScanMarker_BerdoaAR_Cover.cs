@@ -10,7 +10,7 @@ namespace TofiAR.App.Lessons.Prayer;
 public class ScanMarker_BerdoaAR_Cover : Script, IScanMarker
 {
     /// <summary>The page name that plays the cover poses (lower case, unlike the dispatcher's).</summary>
-    public const string CoverPage = "cover";
+    public const string CoverPage = ScanMarkerCover.CoverPage;
 
     /// <summary>Tofira alone: renderers, colliders, audio, controllers; hiding does not rebind.</summary>
     public static readonly ModelVisibility Tofira = new(
@@ -84,22 +84,8 @@ public class ScanMarker_BerdoaAR_Cover : Script, IScanMarker
     }
 
     /// <summary>The cover sequence: a frame after the rise, the cover poses when the page is "cover".</summary>
-    public IEnumerator<Wait> PLAY_ANIMASI()
-    {
-        yield return Wait.Seconds(0);
-        var tofira = LessonSteps.ControllerOf(Model_3D, 0);
-        tofira?.Rebind();
-        if (Value_NamaTarget_Aktif != CoverPage)
-        {
-            yield break;
-        }
-
-        var poses = PrayerCover.CoverThenStretch(tofira);
-        while (poses.MoveNext())
-        {
-            yield return poses.Current;
-        }
-    }
+    public IEnumerator<Wait> PLAY_ANIMASI() =>
+        ScanMarkerCover.Sequence(LessonSteps.Child(Model_3D, 0), () => Value_NamaTarget_Aktif, PrayerCover.CoverParameter, PrayerCover.StretchParameter);
 
     public IEnumerator<Wait> PlayLoadingVFX() => ScanLoadingEffect.Play(this, ScanLoadingEffect.ScanMarker);
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using TofiAR.App.Tests.Fixtures;
 using TofiAR.App.Tracking;
+using TofiAR.Platform;
 
 namespace TofiAR.App.Tests.Tracking;
 
-public class FollowFoundPageTests
+public class PageAnchorTests
 {
     [Fact]
     public void The_model_stands_on_the_page_found_last_and_stays_there_when_it_is_lost()
@@ -16,7 +17,7 @@ public class FollowFoundPageTests
         b.Transform.LocalPosition = new Vector3(-0.2f, 0.05f, 0.4f);
         b.Transform.LocalRotation = Platform.Transform.Euler(0, 30, 0);
         var model = scene.Engine.CreateObject("MODEL_3D");
-        var follow = model.AddPart(new FollowFoundPage());
+        model.AddPart(new PageAnchor());
         scene.Begin();
 
         scene.Find(a);
@@ -27,12 +28,16 @@ public class FollowFoundPageTests
         scene.Lose(a);
         b.Transform.LocalPosition += new Vector3(0.01f, 0, 0);
         scene.Host.Step();
-        Assert.Same(b, follow.Page);
         Assert.Equal(b.Transform.Position, model.Transform.Position);
         Assert.Equal(b.Transform.Rotation, model.Transform.Rotation);
 
+        scene.Lose(b);
+        var last = model.Transform.Position;
+        scene.Host.Step();
+        Assert.Equal(last, model.Transform.Position);
+
         var late = scene.AddPage("runtime_target", new ImageTargetBehaviour());
         scene.Find(late);
-        Assert.Same(late, follow.Page);
+        Assert.Same(late.GetPart<ImageTargetBase>(), scene.Engine.Tracker.LastFound);
     }
 }
