@@ -38,10 +38,11 @@ public static class UiKit
         jobs.Add(() => Png.Render(Path.Combine(dir, "loading_bar_fill.png"), 1000, 90, c => Bar(c, true)));
         jobs.Add(() => Png.Render(Path.Combine(dir, "question_panel.png"), 1100, 640, QuestionPanel));
         jobs.Add(() => Png.Render(Path.Combine(dir, "app_icon.png"), 512, 512, AppIcon));
+        jobs.AddRange(SceneUi.Jobs(dir));
         Parallel.ForEach(jobs, j => j());
     }
 
-    private static void Button(SKCanvas c, string name, SKColor color)
+    public static void Button(SKCanvas c, string name, SKColor color)
     {
         float m = ButtonSize / 2f;
         using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 60), IsAntialias = true };
@@ -94,7 +95,7 @@ public static class UiKit
     }
 
     /// <summary>A book page held up to the camera by a child's hand, with the scan corners around it.</summary>
-    private static void ScanHint(SKCanvas c)
+    public static void ScanHint(SKCanvas c)
     {
         var p = new Painter(c, outline: 8);
         using var corners = new SKPaint
