@@ -10,31 +10,31 @@ public static class ShalatPages
     private const string Section = "shalat";
 
     /// <summary>One movement page: its page name, heading, what to do, and what to say.</summary>
-    private sealed record Movement(string Page, string Title, string Line, string? Arabic, string? Latin, Pose Pose, float ShiftX);
+    private sealed record Movement(string Page, string Title, string Line, string? Arabic, string? Latin, Pose Pose, float ShiftX, bool Mirror = false);
 
     private static readonly Movement[] Movements =
     [
-        new("Shalat_Niat", "Niat", "Berdiri tegak menghadap kiblat, lalu berniat shalat di dalam hati.", null, null, Pose.Qiyam, 0),
+        new("Shalat_Niat", "Niat", "Berdiri tegak menghadap kiblat, lalu berniat shalat di dalam hati.", null, null, Pose.Qiyam, -150),
         new("Shalat_Takbiratul Ihram", "Takbiratul Ihram", "Angkat kedua tangan sejajar telinga sambil mengucapkan:",
             "اَللّٰهُ أَكْبَرُ", "Allaahu akbar", Pose.Takbir, 0),
         new("Shalat_Al-Fatihah", "Membaca Al-Fatihah", "Tangan kanan di atas tangan kiri di dada, lalu baca surah Al-Fatihah:",
-            "بِسْمِ اللّٰهِ الرَّحْمٰنِ الرَّحِيْمِ", "Bismillaahir rahmaanir rahiim", Pose.Sedekap, 0),
+            "بِسْمِ اللّٰهِ الرَّحْمٰنِ الرَّحِيْمِ", "Bismillaahir rahmaanir rahiim", Pose.Sedekap, 140),
         new("Shalat_Ruku", "Ruku", "Membungkuk, kedua tangan memegang lutut, punggung lurus. Bacalah:",
-            "سُبْحَانَ رَبِّيَ الْعَظِيْمِ", "Subhaana rabbiyal 'azhiim", Pose.Ruku, -110),
+            "سُبْحَانَ رَبِّيَ الْعَظِيْمِ", "Subhaana rabbiyal 'azhiim", Pose.Ruku, -150),
         new("Shalat_I'tidal", "I'tidal", "Bangun dari ruku, berdiri tegak kembali sambil membaca:",
-            "سَمِعَ اللّٰهُ لِمَنْ حَمِدَهُ", "Sami'allaahu liman hamidah", Pose.Qiyam with { Face = Face.Smile, LeftArm = (8, 4), RightArm = (8, 4) }, 0),
+            "سَمِعَ اللّٰهُ لِمَنْ حَمِدَهُ", "Sami'allaahu liman hamidah", Pose.Qiyam with { Face = Face.Smile, LeftArm = (8, 4), RightArm = (8, 4) }, 160),
         new("Shalat_Sujud", "Sujud", "Dahi, hidung, kedua tangan, lutut dan ujung kaki menyentuh lantai. Bacalah:",
             "سُبْحَانَ رَبِّيَ الْأَعْلَى", "Subhaana rabbiyal a'laa", Pose.Sujud, 0),
         new("Shalat_Duduk2Sujud", "Duduk di Antara Dua Sujud", "Duduk dengan tenang, kedua tangan di atas paha. Bacalah:",
-            "رَبِّ اغْفِرْ لِيْ وَارْحَمْنِيْ", "Rabbighfir lii warhamnii", Pose.Duduk, -20),
+            "رَبِّ اغْفِرْ لِيْ وَارْحَمْنِيْ", "Rabbighfir lii warhamnii", Pose.Duduk, -140),
         new("Shalat_TahiyatAwal", "Tahiyat Awal", "Duduk di atas kaki kiri, jari telunjuk kanan menunjuk. Bacalah:",
-            "اَلتَّحِيَّاتُ لِلّٰهِ", "Attahiyyaatu lillaah", Pose.Tasyahud, -20),
+            "اَلتَّحِيَّاتُ لِلّٰهِ", "Attahiyyaatu lillaah", Pose.Tasyahud, 80),
         new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, kaki kiri masuk ke bawah kaki kanan. Bacalah:",
-            "اَللّٰهُمَّ صَلِّ عَلَى مُحَمَّدٍ", "Allaahumma shalli 'alaa Muhammad", Pose.Tasyahud with { Face = Face.Calm, HeadAngle = 14 }, -20),
+            "اَللّٰهُمَّ صَلِّ عَلَى مُحَمَّدٍ", "Allaahumma shalli 'alaa Muhammad", Pose.Tasyahud with { Face = Face.Calm, HeadAngle = 14 }, 60, Mirror: true),
         new("Shalat_Salam", "Salam", "Menoleh ke kanan, lalu ke kiri, sambil mengucapkan:",
             "اَلسَّلَامُ عَلَيْكُمْ وَرَحْمَةُ اللّٰهِ", "Assalaamu'alaikum wa rahmatullaah", Pose.SalamRight, 0),
         new("Shalat_11", "Berzikir dan Berdoa", "Selesai shalat, Tofi berzikir lalu berdoa kepada Allah:",
-            "أَسْتَغْفِرُ اللّٰهَ الْعَظِيْمَ", "Astaghfirullaahal 'azhiim", Pose.SeatedDoa, 0),
+            "أَسْتَغْفِرُ اللّٰهَ الْعَظِيْمَ", "Astaghfirullaahal 'azhiim", Pose.SeatedDoa, 130),
         new("Shalat_12", "Urutan Shalat", "Ayo ingat urutan gerakan shalat dari awal sampai salam!", null, null, Pose.Cheer, 0),
     ];
 
@@ -84,15 +84,22 @@ public static class ShalatPages
                 Order(p, r, floorY);
                 return;
             }
-            float matW = m.Pose.Side ? 720 : 520;
-            Scenery.PrayerMat(p, new SKRect(r.MidX - (matW / 2), floorY - 90, r.MidX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F));
+
             float room = r.Height / 760;
             float scale = (m.Pose.Side ? 1.2f : 1.12f) * Math.Clamp(room, 0.85f, 1.15f);
             if (m.Pose.Seated)
             {
                 scale *= 1.12f;
             }
-            Characters.Draw(p, Kid.Tofi, m.Pose, r.MidX + (m.ShiftX * scale), floorY - 20, scale);
+            // Keep the peci inside the scene: the figure's height above the feet, in body units.
+            float tall = m.Pose.Side ? 150 - m.Pose.Head.Y : m.Pose.Seated ? 500 : 650;
+            scale = Math.Min(scale, (floorY - 20 - r.Top - 30) / tall);
+            // Each page puts Tofi somewhere else on the floor, so no two pages share a figure in one place.
+            float x = r.MidX + (m.ShiftX * scale);
+            float matW = m.Pose.Side ? 720 : 520;
+            float matX = m.Pose.Side ? x + ((m.Mirror ? -60 : 60) * scale) : x;
+            Scenery.PrayerMat(p, new SKRect(matX - (matW / 2), floorY - 90, matX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F));
+            Characters.Draw(p, Kid.Tofi, m.Pose, x, floorY - 20, scale, m.Mirror);
         });
         PageKit.Banner(c, m.Title, body.MidX, body.Top + 70, body.Width - 80, theme, (BannerStyle)(index % 4), 72);
         PageKit.Badge(c, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
