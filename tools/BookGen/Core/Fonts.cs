@@ -13,6 +13,7 @@ public static class Fonts
     public static SKTypeface LatinItalic { get; } = Load("NotoSans-Italic.ttf", "Noto Sans:italic");
     public static SKTypeface Arabic { get; } = Load("Amiri-Regular.ttf", "Amiri");
     public static SKTypeface ArabicBold { get; } = Load("Amiri-Bold.ttf", "Amiri:bold");
+    public static SKTypeface ArabicNaskh { get; } = Load("NotoNaskhArabic-Regular.ttf", "Noto Naskh Arabic");
 
     private static SKTypeface Load(string fileName, string pattern)
     {

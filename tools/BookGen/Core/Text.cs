@@ -157,4 +157,44 @@ public static class Text
         path.Offset(cx - b.MidX, cy - b.MidY);
         canvas.DrawPath(path, paint);
     }
+
+    /// <summary>
+    /// Picture-book lettering: each letter a little raised or turned, differently for every seed.
+    /// Two headings that share a word then differ letter by letter, which keeps pages apart for the tracker.
+    /// </summary>
+    public static void Bouncy(SKCanvas canvas, string text, float cx, float baseline, SKFont font, SKColor fill,
+        SKColor outline, float outlineWidth, Rng rng)
+    {
+        var letters = new List<(string Ch, float X, float Dy, float Turn)>();
+        float x = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            float advance = font.MeasureText(text[..(i + 1)]) - font.MeasureText(text[..i]);
+            float gap = text[i] == ' ' ? 0 : rng.Range(-0.02f, 0.08f) * font.Size;
+            letters.Add((text[i].ToString(), x + (advance / 2), rng.Range(-0.13f, 0.13f) * font.Size, rng.Range(-10f, 10f)));
+            x += advance + gap;
+        }
+        float left = cx - (x / 2);
+        letters = [.. letters.Select(l => (l.Ch, l.X + left, l.Dy, l.Turn))];
+        using var stroke = new SKPaint
+        {
+            Color = outline,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = outlineWidth,
+            StrokeJoin = SKStrokeJoin.Round,
+        };
+        using var paint = new SKPaint { Color = fill, IsAntialias = true };
+        // Outlines first, so no letter's outline cuts into its neighbour.
+        foreach (SKPaint pass in new[] { stroke, paint })
+        {
+            foreach ((string ch, float lx, float dy, float turn) in letters)
+            {
+                canvas.Save();
+                canvas.RotateDegrees(turn, lx, baseline - (font.Size * 0.35f));
+                canvas.DrawText(ch, lx, baseline + dy, SKTextAlign.Center, font, pass);
+                canvas.Restore();
+            }
+        }
+    }
 }

@@ -122,20 +122,23 @@ public static class Characters
         shirt.Close();
         p.Fill(shirt, Palette.Koko);
         p.RoundRect(new SKRect(-15, -392 + dy, 15, -172 + dy), 6, Palette.KokoTrim);
+        float buttonGap = p.Jitter(46, 56, 52);
         for (int i = 0; i < 4; i++)
         {
-            p.Circle(0, -360 + dy + (i * 52), 6, Palette.Ink, outlined: false);
+            p.Circle(0, -362 + dy + (i * buttonGap), p.Jitter(5, 7, 6), Palette.Ink, outlined: false);
         }
         // Embroidery down both sides of the placket.
         using var stitch = new SKPath();
-        for (float yy = -385; yy < -185; yy += 18)
+        float step = p.Jitter(14, 22, 18);
+        float depth = p.Jitter(4, 9, 6);
+        for (float yy = -385 + p.Jitter(0, step, 0); yy < -185; yy += step)
         {
             stitch.MoveTo(-26, yy + dy);
-            stitch.LineTo(-20, yy + 9 + dy);
-            stitch.LineTo(-26, yy + 18 + dy);
+            stitch.LineTo(-26 + depth, yy + (step / 2) + dy);
+            stitch.LineTo(-26, yy + step + dy);
             stitch.MoveTo(26, yy + dy);
-            stitch.LineTo(20, yy + 9 + dy);
-            stitch.LineTo(26, yy + 18 + dy);
+            stitch.LineTo(26 - depth, yy + (step / 2) + dy);
+            stitch.LineTo(26, yy + step + dy);
         }
         if (!p.LineArt)
         {
@@ -164,20 +167,25 @@ public static class Characters
         {
             p.Canvas.Save();
             p.Canvas.ClipPath(dress, antialias: true);
-            for (float yy = -360 + dy; yy < hemY - 30; yy += 46)
+            float gap = p.Jitter(38, 54, 46);
+            float r = p.Jitter(5, 9, 7);
+            float phaseX = p.Jitter(0, gap, 0);
+            int row = 0;
+            for (float yy = -360 + dy + p.Jitter(0, gap, 0); yy < hemY - 30; yy += gap, row++)
             {
-                for (float xx = -150 + (((int)(yy / 46) & 1) * 23); xx < 150; xx += 46)
+                for (float xx = -170 + phaseX + ((row & 1) * gap / 2); xx < 150; xx += gap)
                 {
-                    p.ShadeCircle(xx, yy, 7, Palette.DressDots);
+                    p.ShadeCircle(xx, yy, r, Palette.DressDots);
                 }
             }
             p.Canvas.Restore();
         }
         using var hem = new SKPath();
         hem.MoveTo(-hemX + 6, hemY - 18);
-        for (float xx = -hemX + 6; xx < hemX - 20; xx += 24)
+        float wave = p.Jitter(18, 30, 24);
+        for (float xx = -hemX + 6; xx < hemX - 20; xx += wave)
         {
-            hem.QuadTo(xx + 12, hemY - 34, xx + 24, hemY - 18);
+            hem.QuadTo(xx + (wave / 2), hemY - 34, xx + wave, hemY - 18);
         }
         p.Line(hem, Palette.HijabShade, 5);
     }
@@ -215,9 +223,15 @@ public static class Characters
         band.MoveTo(c.X - 88, c.Y - 64);
         band.QuadTo(c.X, c.Y - 80, c.X + 88, c.Y - 64);
         p.Line(band, Palette.PeciBand, 8);
+        float dotGap = p.Jitter(16, 26, 22);
+        float shift = p.Jitter(-8, 8, 0);
         for (int i = -3; i <= 3; i++)
         {
-            p.ShadeCircle(c.X + (i * 22), c.Y - 100 - (MathF.Abs(i) < 2 ? 4 : 0), 4, Palette.PeciBand);
+            float dx = (i * dotGap) + shift;
+            if (MathF.Abs(dx) < 74)
+            {
+                p.ShadeCircle(c.X + dx, c.Y - 100 - (MathF.Abs(i) < 2 ? 4 : 0), 4, Palette.PeciBand);
+            }
         }
     }
 

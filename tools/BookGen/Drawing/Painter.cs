@@ -7,8 +7,16 @@ namespace TofiAR.BookGen.Drawing;
 /// Fills shapes either in colour with a warm outline (the book) or white with black outlines
 /// (the coloring pictures), so one drawing serves both.
 /// </summary>
-public sealed class Painter(SKCanvas canvas, bool lineArt = false, float outline = 5f)
+public sealed class Painter(SKCanvas canvas, bool lineArt = false, float outline = 5f, Rng? detail = null)
 {
+    /// <summary>
+    /// When set, small details (stitches, dots) shift a little with every drawing, so the same
+    /// child on two pages is not the same patch of pixels to a feature matcher.
+    /// </summary>
+    public Rng? Detail { get; } = detail;
+
+    public float Jitter(float min, float max, float plain) => Detail is null ? plain : Detail.Range(min, max);
+
     public SKCanvas Canvas { get; } = canvas;
 
     public bool LineArt { get; } = lineArt;

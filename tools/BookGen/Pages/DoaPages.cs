@@ -39,18 +39,23 @@ public static class DoaPages
         yield return Prayed("page_10", Of("page_10"), 6, Backdrop.Flowers, FrameStyle.Leaves, Layout.SceneTop, LeaveHouse);
     }
 
+    // Prayers that share their opening words (Alhamdu lillaahil ladzii ...) take turns between two
+    // naskh faces, so the same words on two pages do not match each other for the tracker.
+    private static SKTypeface ArabicFor(Prayer prayer) =>
+        prayer.Page is "page_4" or "page_7" ? Fonts.ArabicNaskh : Fonts.Arabic;
+
     private static PageSpec Prayed(string name, Prayer prayer, int theme, Backdrop backdrop, FrameStyle frame, Layout layout,
         Action<Painter, SKRect, Rng> scene) =>
         new(Section, name, c => Compose(c, name, prayer.Title, theme, backdrop, frame, layout, scene,
-            (card, t) => PageKit.PrayerText(c, card, prayer, t), cardShare: prayer.Meaning.Length > 150 ? 0.6f : 0.5f));
+            (card, t, rng) => PageKit.PrayerText(c, card, prayer, t, rng, ArabicFor(prayer)), cardShare: prayer.Meaning.Length > 150 ? 0.6f : 0.5f));
 
     private static PageSpec Story(string name, int theme, Backdrop backdrop, FrameStyle frame, Layout layout, string text,
         Action<Painter, SKRect, Rng> scene) =>
         new(Section, name, c => Compose(c, name, null, theme, backdrop, frame, layout, scene,
-            (card, t) => PageKit.StoryText(c, card, text, t), cardShare: 0.24f));
+            (card, t, rng) => PageKit.StoryText(c, card, text, t, rng), cardShare: 0.24f));
 
     private static void Compose(SKCanvas c, string name, string? title, int themeIndex, Backdrop backdrop, FrameStyle frame,
-        Layout layout, Action<Painter, SKRect, Rng> scene, Action<SKRect, Palette.Theme> text, float cardShare)
+        Layout layout, Action<Painter, SKRect, Rng> scene, Action<SKRect, Palette.Theme, Rng> text, float cardShare)
     {
         var rng = new Rng(Section + name);
         Palette.Theme theme = Palette.Themes[themeIndex];
@@ -83,13 +88,13 @@ public static class DoaPages
         {
             bannerY = 0;
         }
-        PageKit.Scene(c, sceneRect, theme, (cc, r) => scene(new Painter(cc), r, rng));
+        PageKit.Scene(c, sceneRect, theme, (cc, r) => scene(new Painter(cc, detail: rng), r, rng));
         if (title is not null)
         {
             PageKit.Banner(c, title, body.MidX, bannerY, body.Width - 40, theme,
                 (BannerStyle)(themeIndex % 4), 68);
         }
-        text(cardRect, theme);
+        text(cardRect, theme, rng);
         string number = name.Replace("page_", "");
         bool left = (number.Length + themeIndex) % 2 == 0;
         PageKit.Badge(c, number, left ? inner.Left + 40 : inner.Right - 40, layout == Layout.SceneBottom ? inner.Bottom - 40 : inner.Top + 40, theme);
@@ -100,10 +105,10 @@ public static class DoaPages
         var rng = new Rng("doa/Cover");
         Palette.Theme theme = Palette.Themes[3];
         SKRect inner = PageKit.Ground(c, theme, Backdrop.Stars, FrameStyle.Geometric, rng, 60);
-        var p = new Painter(c);
+        var p = new Painter(c, detail: rng);
         PageKit.Scene(c, SKRect.Inflate(inner, -26, -26), theme, (cc, r) =>
         {
-            var pp = new Painter(cc);
+            var pp = new Painter(cc, detail: rng);
             float ground = Rooms.Outdoors(pp, r, rng, new SKColor(0x81, 0xD4, 0xFA), 0.26f);
             Scenery.Rainbow(pp, r.MidX - 60, ground + 10, 560);
             Scenery.Sun(pp, r.Right - 170, r.Top + 380, 80);

@@ -36,7 +36,7 @@ public static class HijaiyahPages
         var rng = new Rng($"{Section}/page_{index + 1}");
         Palette.Theme theme = Palette.Themes[((index * 3) + 5) % Palette.Themes.Count];
         SKRect inner = PageKit.Ground(c, theme, Backdrops[index], (FrameStyle)(index % 5), rng);
-        var p = new Painter(c);
+        var p = new Painter(c, detail: rng);
         Patterns.Confetti(c, SKRect.Inflate(inner, -20, -20), rng, 70);
 
         string title = string.Join(" - ", group.Letters.Select(l => l.Name));
@@ -95,10 +95,10 @@ public static class HijaiyahPages
         var rng = new Rng($"{Section}/Cover");
         Palette.Theme theme = Palette.Themes[1];
         SKRect inner = PageKit.Ground(c, theme, Backdrop.Tiles, FrameStyle.Bunting, rng, 60);
-        var p = new Painter(c);
+        var p = new Painter(c, detail: rng);
         PageKit.Scene(c, SKRect.Inflate(inner, -26, -26), theme, (cc, r) =>
         {
-            var pp = new Painter(cc);
+            var pp = new Painter(cc, detail: rng);
             float ground = Rooms.Outdoors(pp, r, rng, new SKColor(0x4F, 0xC3, 0xF7), 0.24f);
             List<Letter> letters = [.. data.AllLetters];
             int cols = 6;
@@ -128,7 +128,7 @@ public static class HijaiyahPages
         var rng = new Rng($"{Section}/page_game");
         Palette.Theme theme = Palette.Themes[4];
         SKRect inner = PageKit.Ground(c, theme, Backdrop.Stars, FrameStyle.Scallops, rng);
-        var p = new Painter(c);
+        var p = new Painter(c, detail: rng);
         Patterns.Confetti(c, SKRect.Inflate(inner, -20, -20), rng, 90);
         PageKit.Banner(c, "Pilih Temanmu!", inner.MidX, inner.Top + 130, inner.Width - 100, theme, BannerStyle.Ribbon, 84);
         float[] xs = [inner.Left + 290, inner.Right - 290];
@@ -150,7 +150,7 @@ public static class HijaiyahPages
         using SKPath heart = Patterns.Heart(inner.MidX, 760, 70);
         p.Fill(heart, new SKColor(0xEF, 0x53, 0x50));
         PageKit.StoryText(c, new SKRect(inner.Left + 90, inner.Bottom - 170, inner.Right - 90, inner.Bottom - 30),
-            "Siapa yang menemanimu jalan-jalan?", theme, 44);
+            "Siapa yang menemanimu jalan-jalan?", theme, rng, 44);
     }
 
     private static void Garden(SKCanvas c)
@@ -160,7 +160,7 @@ public static class HijaiyahPages
         SKRect inner = PageKit.Ground(c, theme, Backdrop.Flowers, FrameStyle.Leaves, rng);
         PageKit.Scene(c, SKRect.Inflate(inner, -24, -24), theme, (cc, r) =>
         {
-            var p = new Painter(cc);
+            var p = new Painter(cc, detail: rng);
             float ground = Rooms.Outdoors(p, r, rng, new SKColor(0x81, 0xD4, 0xFA), 0.5f);
             using (var path = new SKPath())
             {

@@ -91,15 +91,19 @@ public static class PageKit
                 break;
         }
         float baseline = cy + (font.Size * 0.36f);
-        Text.Draw(c, text, cx, baseline, font, SKColors.White, SKTextAlign.Center, theme.AccentDark, 10);
+        Text.Bouncy(c, text, cx, baseline, font, SKColors.White, theme.AccentDark, 10, new Rng($"{text}|{cx}|{cy}|{fontSize}"));
     }
 
-    public static void Card(SKCanvas c, SKRect r, Palette.Theme theme)
+    public static void Card(SKCanvas c, SKRect r, Palette.Theme theme, Rng? texture = null)
     {
         var p = new Painter(c, outline: 6);
         using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 40), IsAntialias = true };
         c.DrawRoundRect(new SKRect(r.Left + 10, r.Top + 14, r.Right + 10, r.Bottom + 14), 36, 36, shadow);
         p.RoundRect(r, 36, Palette.Cream);
+        if (texture is not null)
+        {
+            Speckle(c, SKRect.Inflate(r, -8, -8), theme, texture);
+        }
         using var dash = new SKPaint
         {
             Color = theme.PatternB,
@@ -119,6 +123,37 @@ public static class PageKit
             c.DrawPath(s, star);
             c.DrawCircle(corner, 8, dot);
         }
+    }
+
+    /// <summary>
+    /// A faint scatter of small shapes behind the text, drawn afresh for every page: the same words
+    /// on two pages then no longer look the same to a feature matcher, and the text stays easy to read.
+    /// </summary>
+    private static void Speckle(SKCanvas c, SKRect r, Palette.Theme theme, Rng rng)
+    {
+        c.Save();
+        using (var clip = new SKPath())
+        {
+            clip.AddRoundRect(r, 30, 30);
+            c.ClipPath(clip, antialias: true);
+        }
+        int count = (int)(r.Width * r.Height / 2600);
+        SKColor[] tints = [theme.PatternA.WithAlpha(120), theme.PatternB.WithAlpha(80), Palette.Lighter(theme.Accent, 0.55f).WithAlpha(110)];
+        for (int i = 0; i < count; i++)
+        {
+            float x = rng.Range(r.Left, r.Right);
+            float y = rng.Range(r.Top, r.Bottom);
+            float s = rng.Range(5, 15);
+            using var paint = new SKPaint { Color = tints[rng.Int(0, tints.Length)], IsAntialias = true };
+            using SKPath shape = rng.Int(0, 3) switch
+            {
+                0 => Patterns.Star(x, y, s, s * 0.45f, 5, rng.Range(0, 360)),
+                1 => Patterns.Polygon(x, y, s * 0.8f, rng.Int(3, 7), rng.Range(0, 360)),
+                _ => Patterns.Heart(x, y, s * 0.6f),
+            };
+            c.DrawPath(shape, paint);
+        }
+        c.Restore();
     }
 
     /// <summary>A rounded window onto an illustrated scene.</summary>
@@ -145,18 +180,18 @@ public static class PageKit
     }
 
     /// <summary>The prayer block: Arabic, transliteration and meaning, each fitted to its share of the card.</summary>
-    public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme)
+    public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme, Rng texture, SKTypeface arabic)
     {
-        Card(c, card, theme);
+        Card(c, card, theme, texture);
         SKRect inner = SKRect.Inflate(card, -54, -44);
         string meaning = "Artinya: " + prayer.Meaning;
-        float arabicH = Text.BlockHeight(prayer.Arabic, Fonts.Arabic, inner.Width, inner.Height * 0.44f, 86, 40, 1.55f);
+        float arabicH = Text.BlockHeight(prayer.Arabic, arabic, inner.Width, inner.Height * 0.44f, 86, 40, 1.55f);
         float latinH = Text.BlockHeight(prayer.Latin, Fonts.LatinItalic, inner.Width, inner.Height * 0.22f, 44, 24, 1.25f);
         float meaningH = Text.BlockHeight(meaning, Fonts.LatinRegular, inner.Width, inner.Height * 0.26f, 40, 22, 1.25f);
         const float RuleH = 30;
         float gap = Math.Max(0, (inner.Height - arabicH - latinH - meaningH - RuleH) / 4);
         float y = inner.Top + gap;
-        Text.Block(c, prayer.Arabic, Fonts.Arabic, inner.MidX, y, inner.Width, inner.Height * 0.44f, 86, 40, Palette.Ink, 1.55f);
+        Text.Block(c, prayer.Arabic, arabic, inner.MidX, y, inner.Width, inner.Height * 0.44f, 86, 40, Palette.Ink, 1.55f);
         y += arabicH + (gap / 2) + (RuleH / 2);
         using (var rule = new SKPaint { Color = theme.PatternB, StrokeWidth = 4, IsAntialias = true })
         {
@@ -175,9 +210,9 @@ public static class PageKit
     }
 
     /// <summary>A short story line on its own little card.</summary>
-    public static void StoryText(SKCanvas c, SKRect card, string text, Palette.Theme theme, float maxSize = 52)
+    public static void StoryText(SKCanvas c, SKRect card, string text, Palette.Theme theme, Rng texture, float maxSize = 52)
     {
-        Card(c, card, theme);
+        Card(c, card, theme, texture);
         SKRect inner = SKRect.Inflate(card, -50, -36);
         float h = Text.BlockHeight(text, Fonts.LatinBold, inner.Width, inner.Height, maxSize, 26, 1.3f);
         Text.Block(c, text, Fonts.LatinBold, inner.MidX, inner.Top + ((inner.Height - h) / 2), inner.Width, inner.Height,

@@ -75,7 +75,7 @@ public static class ShalatPages
 
         PageKit.Scene(c, scene, theme, (cc, r) =>
         {
-            var p = new Painter(cc);
+            var p = new Painter(cc, detail: rng);
             MosqueRoom(p, r, theme, rng, index);
             SKColor mat = Mats[index % Mats.Length];
             float floorY = r.Bottom - 70;
@@ -104,12 +104,12 @@ public static class ShalatPages
         PageKit.Banner(c, m.Title, body.MidX, body.Top + 70, body.Width - 80, theme, (BannerStyle)(index % 4), 72);
         PageKit.Badge(c, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
             index % 3 == 0 ? inner.Left + 40 : inner.Right - 40, sceneFirst ? inner.Top + 40 : inner.Bottom - 40, theme);
-        Say(c, card, m, theme);
+        Say(c, card, m, theme, rng);
     }
 
-    private static void Say(SKCanvas c, SKRect card, Movement m, Palette.Theme theme)
+    private static void Say(SKCanvas c, SKRect card, Movement m, Palette.Theme theme, Rng rng)
     {
-        PageKit.Card(c, card, theme);
+        PageKit.Card(c, card, theme, rng);
         SKRect inner = SKRect.Inflate(card, -50, -36);
         float lineH = m.Arabic is null ? inner.Height : inner.Height * 0.42f;
         float used = Text.BlockHeight(m.Line, Fonts.LatinBold, inner.Width, lineH, 48, 28, 1.25f);
@@ -189,7 +189,7 @@ public static class ShalatPages
         SKRect inner = PageKit.Ground(c, theme, Backdrop.Hexagons, FrameStyle.Geometric, rng, 60);
         PageKit.Scene(c, SKRect.Inflate(inner, -26, -26), theme, (cc, r) =>
         {
-            var p = new Painter(cc);
+            var p = new Painter(cc, detail: rng);
             float ground = Rooms.Outdoors(p, r, rng, new SKColor(0xFF, 0xCC, 0x80), 0.3f);
             Scenery.Mosque(p, r.MidX - 300, ground + 10, 600, new SKColor(0x00, 0x89, 0x7B));
             Scenery.Sun(p, r.Left + 140, r.Top + 420, 60);
