@@ -9,6 +9,8 @@ using OpenCvSharp;
 string content = args.SkipWhile(a => a != "--content").Skip(1).FirstOrDefault() ?? Path.Combine(FindRoot(), "content");
 // --show A B: writes the consistent matches between pages A and B to show.png, to see what they share.
 string[] show = [.. args.SkipWhile(a => a != "--show").Skip(1).Take(2)];
+// --points PAGE: writes the page's corners to points.png, to see where the tracker finds its grip.
+string? pointsOf = args.SkipWhile(a => a != "--points").Skip(1).FirstOrDefault();
 var clock = Stopwatch.StartNew();
 using JsonDocument manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "book", "pages.json")));
 var pages = manifest.RootElement.GetProperty("pages").EnumerateArray()
@@ -30,6 +32,14 @@ if (show.Length == 2)
     using var canvas = new Mat();
     Cv2.DrawMatches(left, a.Points, right, b.Points, a.InlierMatches(b), canvas);
     Cv2.ImWrite("show.png", canvas);
+}
+
+if (pointsOf is not null)
+{
+    using Mat page = Load(pages.Single(p => p.Name == pointsOf).File);
+    using var canvas = new Mat();
+    Cv2.DrawKeypoints(page, features.Single(f => f.Name == pointsOf).Points, canvas, Scalar.Red);
+    Cv2.ImWrite("points.png", canvas);
 }
 
 (int Count, string Name) fewest = features.Min(f => (f.Points.Length, f.Name));
@@ -61,6 +71,10 @@ var worst = cross.OrderByDescending(c => c.Inliers).ToList();
 Console.WriteLine($"pages: {pages.Count}");
 Console.WriteLine($"features_min: {fewest.Count} ({fewest.Name})");
 Console.WriteLine($"covered_cells_min: {coverage.Cells}/16 ({coverage.Name})");
+foreach (Target f in features.Where(f => f.CoveredCells(4, 8) < 12).OrderBy(f => f.CoveredCells(4, 8)))
+{
+    Console.WriteLine($"thin_page: {f.CoveredCells(4, 8)}/16 ({f.Name})");
+}
 Console.WriteLine($"self_inliers_min: {self.Min().Inliers} ({self.Min().Name})");
 Console.WriteLine($"cross_inliers_max: {worst[0].Inliers} ({worst[0].Pair})");
 Console.WriteLine($"cross_inliers_p95: {worst[worst.Count / 20].Inliers}");

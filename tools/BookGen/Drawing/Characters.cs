@@ -195,14 +195,19 @@ public static class Characters
         p.Circle(c.X - 98, c.Y + 12, 22, Palette.Skin);
         p.Circle(c.X + 98, c.Y + 12, 22, Palette.Skin);
         p.Circle(c.X, c.Y, HeadRadius, Palette.Skin);
+        // The fringe: four locks whose tips wander a little from page to page.
         using var hair = new SKPath();
         hair.MoveTo(c.X - 96, c.Y - 50);
         hair.LineTo(c.X + 96, c.Y - 50);
         hair.LineTo(c.X + 93, c.Y - 24);
-        hair.QuadTo(c.X + 62, c.Y - 40, c.X + 40, c.Y - 22);
-        hair.QuadTo(c.X + 16, c.Y - 40, c.X - 6, c.Y - 22);
-        hair.QuadTo(c.X - 30, c.Y - 40, c.X - 52, c.Y - 22);
-        hair.QuadTo(c.X - 74, c.Y - 38, c.X - 93, c.Y - 24);
+        float[] tips = [40 + p.Jitter(-8, 8, 0), -6 + p.Jitter(-8, 8, 0), -52 + p.Jitter(-8, 8, 0)];
+        float prev = 93;
+        foreach (float tip in tips)
+        {
+            hair.QuadTo(c.X + ((prev + tip) / 2), c.Y - 40 - p.Jitter(-5, 5, 0), c.X + tip, c.Y - 22 + p.Jitter(-4, 6, 0));
+            prev = tip;
+        }
+        hair.QuadTo(c.X + ((prev - 93) / 2), c.Y - 38, c.X - 93, c.Y - 24);
         hair.Close();
         p.Fill(hair, Palette.Hair);
         Peci(p, c);
@@ -214,7 +219,7 @@ public static class Characters
         using var peci = new SKPath();
         peci.MoveTo(c.X - 90, c.Y - 44);
         peci.LineTo(c.X - 82, c.Y - 120);
-        peci.QuadTo(c.X, c.Y - 140, c.X + 82, c.Y - 120);
+        peci.QuadTo(c.X + p.Jitter(-10, 10, 0), c.Y - 140 - p.Jitter(-4, 6, 0), c.X + 82, c.Y - 120);
         peci.LineTo(c.X + 90, c.Y - 44);
         peci.QuadTo(c.X, c.Y - 60, c.X - 90, c.Y - 44);
         peci.Close();

@@ -123,27 +123,47 @@ public static class Patterns
         c.DrawRect(area, back);
         using var a = new SKPaint { Color = theme.PatternA, IsAntialias = true };
         using var b = new SKPaint { Color = theme.PatternB, IsAntialias = true };
+        // A thin darker edge on every motif: crisp corners for the tracker, a hand-drawn look for the child.
+        using var edge = new SKPaint
+        {
+            Color = Palette.Darker(theme.PatternB, 0.72f).WithAlpha(210),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 3,
+        };
+        void Put(SKPath path, SKPaint fill)
+        {
+            c.DrawPath(path, fill);
+            c.DrawPath(path, edge);
+        }
+        void Dot(float x, float y, float r, SKPaint fill)
+        {
+            using var path = new SKPath();
+            path.AddCircle(x, y, r);
+            Put(path, fill);
+        }
         c.Save();
         c.ClipRect(area);
         float step = rng.Range(70, 110);
         switch (kind)
         {
             case Drawing.Backdrop.Dots:
-                Grid(area, step, (x, y, i) => c.DrawCircle(x, y, rng.Range(8, 20), (i % 3 == 0) ? b : a));
+                Grid(area, step, (x, y, i) => Dot(x, y, rng.Range(8, 20), (i % 3 == 0) ? b : a));
                 break;
             case Drawing.Backdrop.Stars:
                 Grid(area, step, (x, y, i) =>
                 {
                     using SKPath s = Star(x, y, rng.Range(14, 26), rng.Range(6, 10), 5, rng.Range(-110, -70));
-                    c.DrawPath(s, (i % 2 == 0) ? a : b);
+                    Put(s, (i % 2 == 0) ? a : b);
                 });
                 break;
             case Drawing.Backdrop.Tiles:
                 Grid(area, step, (x, y, i) =>
                 {
                     using SKPath s = Star8(x, y, step * 0.36f);
-                    c.DrawPath(s, (i % 2 == 0) ? a : b);
-                    c.DrawCircle(x, y, step * 0.1f, back);
+                    using SKPath u = s.Simplify() ?? new SKPath(s);
+                    Put(u, (i % 2 == 0) ? a : b);
+                    Dot(x, y, step * 0.1f, back);
                 });
                 break;
             case Drawing.Backdrop.Waves:
@@ -168,8 +188,9 @@ public static class Patterns
                 Grid(area, step * 1.2f, (x, y, i) =>
                 {
                     using SKPath f = Flower(x, y, rng.Range(18, 30), 5 + (i % 2));
-                    c.DrawPath(f, (i % 3 == 0) ? b : a);
-                    c.DrawCircle(x, y, 7, back);
+                    using SKPath u = f.Simplify() ?? new SKPath(f);
+                    Put(u, (i % 3 == 0) ? b : a);
+                    Dot(x, y, 7, back);
                 });
                 break;
             case Drawing.Backdrop.Stripes:
@@ -180,7 +201,7 @@ public static class Patterns
                         c.DrawLine(x, area.Bottom, x + area.Height, area.Top, stripe);
                     }
                 }
-                Grid(area, step * 1.6f, (x, y, _) => c.DrawCircle(x, y, 9, b));
+                Grid(area, step * 1.6f, (x, y, _) => Dot(x, y, 9, b));
                 break;
             case Drawing.Backdrop.Hexagons:
                 using (var hex = new SKPaint { Color = theme.PatternA, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7 })
@@ -203,7 +224,7 @@ public static class Patterns
                 Grid(area, step, (x, y, i) =>
                 {
                     using SKPath s = Heart(x, y, rng.Range(12, 20));
-                    c.DrawPath(s, (i % 2 == 0) ? a : b);
+                    Put(s, (i % 2 == 0) ? a : b);
                 });
                 break;
         }

@@ -39,10 +39,14 @@ public static class DoaPages
         yield return Prayed("page_10", Of("page_10"), 6, Backdrop.Flowers, FrameStyle.Leaves, Layout.SceneTop, LeaveHouse);
     }
 
-    // Prayers that share their opening words (Alhamdu lillaahil ladzii ...) take turns between two
+    // Prayers that share their opening words (Alhamdu lillaahil ladzii ...) take turns between
     // naskh faces, so the same words on two pages do not match each other for the tracker.
-    private static SKTypeface ArabicFor(Prayer prayer) =>
-        prayer.Page is "page_4" or "page_7" ? Fonts.ArabicNaskh : Fonts.Arabic;
+    private static SKTypeface ArabicFor(Prayer prayer) => prayer.Page switch
+    {
+        "page_4" or "page_7" => Fonts.ArabicNaskh,
+        "page_8" => Fonts.ArabicBold,
+        _ => Fonts.Arabic,
+    };
 
     private static PageSpec Prayed(string name, Prayer prayer, int theme, Backdrop backdrop, FrameStyle frame, Layout layout,
         Action<Painter, SKRect, Rng> scene) =>

@@ -16,8 +16,38 @@ public static class HijaiyahPages
         [Backdrop.Dots, Backdrop.Hexagons, Backdrop.Stars, Backdrop.Waves, Backdrop.Tiles,
          Backdrop.Hearts, Backdrop.Flowers, Backdrop.Stripes, Backdrop.Stars, Backdrop.Dots];
 
-    private static readonly Pose[] TofiPoses = [Pose.Point, Pose.Cheer, Pose.Wave, Pose.HandsOnHips, Pose.Point, Pose.Doa, Pose.Cheer, Pose.Wave, Pose.Point, Pose.HandsOnHips];
-    private static readonly Pose[] TofiraPoses = [Pose.Wave, Pose.Point, Pose.Cheer, Pose.Doa, Pose.HandsOnHips, Pose.Point, Pose.Wave, Pose.Cheer, Pose.Doa, Pose.Point];
+    // Every letter page gives each child a pose of its own, so no two pages share a figure.
+    private static readonly Pose[] TofiPoses =
+    [
+        Pose.Point, Pose.Cheer, Pose.Wave, Pose.HandsOnHips, Pose.Walk, Pose.Doa, Pose.WaveLeft,
+        Pose.Stand with { Face = Face.Grin, HeadTilt = -5 }, Pose.Stretch with { Face = Face.Happy },
+        Pose.Point with { Face = Face.Happy, HeadTilt = -6, LeftArm = (30, 20) },
+    ];
+
+    private static readonly Pose[] TofiraPoses =
+    [
+        Pose.Wave, Pose.Point, Pose.Cheer, Pose.Doa, Pose.HandsOnHips, Pose.WaveLeft, Pose.Walk with { Face = Face.Grin },
+        Pose.Stand with { Face = Face.Happy, HeadTilt = 6 }, Pose.Point with { HeadTilt = -5, Face = Face.Happy },
+        Pose.Stretch with { Face = Face.Grin },
+    ];
+
+    /// <summary>Where a letter page puts its three tiles (first letter of the group first) and the two children.</summary>
+    private sealed record Arrangement(SKPoint[] Spots, float Radius, (float X, float Scale) Tofi, (float X, float Scale) Tofira);
+
+    // One arrangement per page, none repeated: reading goes right to left, then down.
+    private static readonly Arrangement[] Arrangements =
+    [
+        new([new(984, 520), new(620, 860), new(256, 520)], 180, (230, 0.78f), (1000, 0.75f)),
+        new([new(924, 560), new(316, 560), new(620, 1000)], 190, (1010, 0.74f), (210, 0.7f)),
+        new([new(954, 470), new(620, 820), new(286, 1170)], 175, (600, 0.6f), (930, 0.62f)),
+        new([new(850, 500), new(390, 760), new(850, 1020)], 190, (630, 0.6f), (230, 0.68f)),
+        new([new(620, 470), new(920, 860), new(320, 860)], 175, (200, 0.62f), (1030, 0.6f)),
+        new([new(900, 400), new(900, 810), new(900, 1220)], 140, (560, 0.72f), (260, 0.7f)),
+        new([new(330, 400), new(330, 810), new(330, 1220)], 140, (720, 0.74f), (990, 0.72f)),
+        new([new(984, 560), new(620, 560), new(256, 560)], 165, (420, 0.8f), (830, 0.8f)),
+        new([new(960, 700), new(620, 520), new(280, 700)], 170, (900, 0.7f), (330, 0.7f)),
+        new([new(980, 430), new(680, 770), new(380, 1110)], 150, (1010, 0.6f), (760, 0.58f)),
+    ];
 
     public static IEnumerable<PageSpec> All(BookData data)
     {
@@ -41,50 +71,23 @@ public static class HijaiyahPages
 
         string title = string.Join(" - ", group.Letters.Select(l => l.Name));
         var shapes = Enum.GetValues<TileShape>();
-        int layout = (index + (index / 4)) % 4;
-        // Reading order is right to left: the first letter of the group sits rightmost.
-        SKPoint[] spots = layout switch
-        {
-            0 => [new(inner.Right - 200, 520), new(inner.MidX, 860), new(inner.Left + 200, 520)],
-            1 => [new(inner.Right - 260, 560), new(inner.Left + 260, 560), new(inner.MidX, 1000)],
-            2 => [new(inner.Right - 230, 470), new(inner.MidX, 820), new(inner.Left + 230, 1170)],
-            _ => [new(inner.MidX + 230, 500), new(inner.MidX - 230, 760), new(inner.MidX + 230, 1020)],
-        };
-        float radius = layout == 0 ? 180 : 190;
-        float bannerY = inner.Top + 110;
-        PageKit.Banner(c, title, inner.MidX, bannerY, inner.Width - 120, theme, (BannerStyle)((index + 1) % 4), 66);
+        Arrangement a = Arrangements[index];
+        PageKit.Banner(c, title, inner.MidX, inner.Top + 110, inner.Width - 120, theme, (BannerStyle)((index + 1) % 4), 66);
 
         // Children stand on a strip of floor at the bottom, placed differently on every page.
-        float floorTop = inner.Bottom - 250;
         using (var rug = new SKPath())
         {
-            rug.AddRoundRect(new SKRect(inner.Left + 30, floorTop + 120, inner.Right - 30, inner.Bottom - 24), 60, 60);
+            rug.AddRoundRect(new SKRect(inner.Left + 30, inner.Bottom - 130, inner.Right - 30, inner.Bottom - 24), 60, 60);
             p.Fill(rug, Palette.Lighter(theme.PatternB, 0.2f));
         }
-        float tofiX = (index % 3) switch { 0 => inner.Left + 200, 1 => inner.Right - 200, _ => inner.MidX - 120 };
-        float tofiraX = (index % 3) switch { 0 => inner.Right - 220, 1 => inner.Left + 210, _ => inner.MidX + 200 };
-        if (layout == 3)
-        {
-            tofiX = inner.Left + 190;
-            tofiraX = inner.Left + 170;
-        }
-        float scale = layout is 0 or 1 ? 0.78f : 0.62f;
-        if (layout == 3)
-        {
-            Characters.Draw(p, Kid.Tofira, TofiraPoses[index], tofiraX, inner.Bottom - 60, 0.68f);
-            Characters.Draw(p, Kid.Tofi, TofiPoses[index], inner.MidX + 10, inner.Bottom - 50, 0.6f, mirror: true);
-        }
-        else
-        {
-            Characters.Draw(p, Kid.Tofi, TofiPoses[index], tofiX, inner.Bottom - 50, scale, mirror: tofiX > inner.MidX);
-            Characters.Draw(p, Kid.Tofira, TofiraPoses[index], tofiraX, inner.Bottom - 56, scale * 0.96f, mirror: tofiraX > inner.MidX);
-        }
+        Characters.Draw(p, Kid.Tofi, TofiPoses[index], a.Tofi.X, inner.Bottom - 50, a.Tofi.Scale, mirror: a.Tofi.X > PageKit.Width / 2);
+        Characters.Draw(p, Kid.Tofira, TofiraPoses[index], a.Tofira.X, inner.Bottom - 56, a.Tofira.Scale, mirror: a.Tofira.X > PageKit.Width / 2);
 
         for (int k = 0; k < 3; k++)
         {
             TileShape shape = shapes[(index + k) % shapes.Length];
             SKColor color = Palette.Candy[((index * 3) + k) % Palette.Candy.Count];
-            LetterTile.Draw(c, group.Letters[k], shape, spots[k].X, spots[k].Y, radius, color);
+            LetterTile.Draw(c, group.Letters[k], shape, a.Spots[k].X, a.Spots[k].Y, a.Radius, color);
         }
         PageKit.Badge(c, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
             index % 2 == 0 ? inner.Right - 40 : inner.Left + 40, inner.Top + 40, theme);
