@@ -14,6 +14,9 @@ public class AudioSource : Part
         Paused,
     }
 
+    // Game time is a sum of frame deltas; this absorbs its rounding at the clip's end.
+    private const double TimeEpsilon = 1e-9;
+
     private PlayState _state;
     private double _anchorTime;
     private double _anchorPosition;
@@ -32,7 +35,7 @@ public class AudioSource : Part
 
     public bool PlayOnAwake;
 
-    public virtual bool IsPlaying { get => _state == PlayState.Playing && (Loop || RawPosition < Length); protected set => _state = value ? PlayState.Playing : PlayState.Stopped; }
+    public virtual bool IsPlaying { get => _state == PlayState.Playing && (Loop || RawPosition < Length - TimeEpsilon); protected set => _state = value ? PlayState.Playing : PlayState.Stopped; }
 
     public bool IsPaused => _state == PlayState.Paused;
 
@@ -144,7 +147,7 @@ public class AudioSource : Part
             _anchorPitch = Pitch;
         }
 
-        if (!Loop && RawPosition >= Length)
+        if (!Loop && RawPosition >= Length - TimeEpsilon)
         {
             Stop();
         }
