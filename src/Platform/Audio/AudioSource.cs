@@ -42,13 +42,21 @@ public class AudioSource : Part
     /// <summary>The clip's length in seconds, 0 when the clip is unknown.</summary>
     public double Length => _clip?.Length ?? 0;
 
-    /// <summary>Seconds into the clip.</summary>
+    /// <summary>Seconds into the clip; setting it seeks, playing or paused.</summary>
     public double Time
     {
         get
         {
             var p = RawPosition;
             return Length <= 0 ? 0 : Loop ? p % Length : Math.Min(p, Length);
+        }
+
+        set
+        {
+            if (_state != PlayState.Stopped)
+            {
+                Anchor(_state, Math.Clamp(value, 0, Length));
+            }
         }
     }
 

@@ -78,6 +78,18 @@ public class UiTests
     }
 
     [Fact]
+    public void A_half_scaled_panel_shrinks_its_children_about_its_pivot()
+    {
+        var (host, canvas) = WithCanvas();
+        var panel = canvas.AddChild("Panel");
+        panel.AddPart(new RectArea { Size = new Vector2(400, 200) });
+        var child = panel.AddChild("Icon").AddPart(new RectArea { Size = new Vector2(100, 100), Offset = new Vector2(100, 0) });
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Assert.Equal(new ScreenRect(540, 310, 200, 100), panel.GetPart<RectArea>()!.ScreenRect(host.Engine.Screen));
+        Assert.Equal(new ScreenRect(665, 335, 50, 50), child.ScreenRect(host.Engine.Screen));
+    }
+
+    [Fact]
     public void A_click_presses_only_the_top_most_button_under_the_pointer()
     {
         var (host, low) = WithCanvas(0, "Low");
