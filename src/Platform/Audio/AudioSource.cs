@@ -81,6 +81,12 @@ public class AudioSource : Part
             return;
         }
 
+        if (!IsActiveAndEnabled)
+        {
+            engine.Log.Once($"audio:{Transform.Path}:disabled", LogLevel.Warning, $"AudioSource on '{Transform.Path}' cannot play while disabled or inactive");
+            return;
+        }
+
         engine.Trace.Record(TraceKind.Sound, Object, Clip);
         if (_clip == null)
         {

@@ -122,6 +122,10 @@ public class AudioTests
         music.SetActive(false);
         host.Step();
         Assert.False(bgm.IsPlaying);
+
+        bgm.Play();
+        Assert.False(bgm.IsPlaying);
+        Assert.Single(host.Engine.Log.Texts, t => t.Contains("cannot play while disabled"));
     }
 
     [Theory]
