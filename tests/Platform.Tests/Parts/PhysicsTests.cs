@@ -104,6 +104,22 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_piece_lying_on_its_slot_takes_the_press_from_the_slots_trigger()
+    {
+        var host = WithCamera(orthographic: true);
+        var slot = host.Engine.CreateObject("Slot");
+        slot.AddPart(new BoxCollider2D { IsTrigger = true });
+        var slotProbe = slot.AddPart(new ContactProbe());
+        var piece = host.Engine.CreateObject("Piece");
+        piece.AddPart(new BoxCollider2D());
+        var pieceProbe = piece.AddPart(new ContactProbe());
+        host.Engine.Input.PressPointer(new Vector2(640, 360));
+        host.Step();
+        Assert.Equal(["down"], pieceProbe.Journal);
+        Assert.Empty(slotProbe.Journal);
+    }
+
+    [Fact]
     public void A_piece_over_its_slot_gets_trigger_stay_every_physics_step_and_exit_when_moved_off()
     {
         var host = new HeadlessHost(frameDelta: 0.04);
