@@ -268,6 +268,25 @@ public sealed class ContentLibrary
         return count;
     }
 
+    /// <summary>Reads every ".obj" below a folder as a mesh named by its file name without the extension.</summary>
+    public int LoadMeshes(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.obj", SearchOption.AllDirectories))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            AddMesh(name, ObjReader.Read(File.ReadAllText(file), name));
+            count++;
+        }
+
+        return count;
+    }
+
     /// <summary>Registers every ".png" and ".jpg" below a folder under its file name without the extension.</summary>
     public int LoadTextures(string folder)
     {
