@@ -7,10 +7,11 @@ internal sealed class World
 {
     public const double Frame = 1.0 / 60.0;
 
-    private readonly SceneCatalog _catalog = new();
+    private readonly SceneCatalog _catalog;
 
-    public World(SavedSettings? settings = null)
+    public World(SavedSettings? settings = null, SceneCatalog? catalog = null)
     {
+        _catalog = catalog ?? new SceneCatalog();
         Host = new HeadlessHost(new EngineOptions
         {
             RethrowScriptErrors = true,
