@@ -44,7 +44,7 @@ public class EngineVideoPlayer : TrackerEventDispatcher, IMediaPlayer
 
     public int VideoHeight => IsPrepared ? Texture?.Height ?? 0 : 0;
 
-    public float Duration => (float)(vPlayer!.FrameCount / vPlayer.FrameRate);
+    public float Duration => vPlayer!.FrameRate > 0 ? (float)(vPlayer.FrameCount / vPlayer.FrameRate) : 0f;
 
     public bool IsPlaying => vPlayer!.IsPlaying;
 
