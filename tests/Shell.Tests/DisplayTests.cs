@@ -11,17 +11,12 @@ public class DisplayTests
         bool potrait, bool landscape, string line, bool left, bool right, bool portrait, ScreenOrientation orientation)
     {
         var world = new World();
-        var screen = Screen.Of(world.Engine);
-        var order = new List<string>();
-        screen.SettingChanged += order.Add;
+        var screen = world.Engine.Screen;
         world.Engine.CreateObject("Screen").AddPart(new Screen_Orientation { POTRAIT = potrait, LANDSCAPE = landscape });
         world.Step();
 
         Assert.Contains(line, world.Engine.Log.Texts);
         Assert.Equal((left, right, false, portrait, orientation), (screen.AutorotateToLandscapeLeft, screen.AutorotateToLandscapeRight, screen.AutorotateToPortraitUpsideDown, screen.AutorotateToPortrait, screen.Orientation));
-        Assert.Equal(
-            [nameof(Screen.AutorotateToLandscapeLeft), nameof(Screen.AutorotateToLandscapeRight), nameof(Screen.AutorotateToPortraitUpsideDown), nameof(Screen.AutorotateToPortrait), nameof(Screen.Orientation)],
-            order);
     }
 
     [Fact]
@@ -37,21 +32,21 @@ public class DisplayTests
             .Scene("Garden");
         world.Enter("Puzzle_Hijaiah");
         world.Enter("Garden");
-        Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Of(world.Engine).Orientation);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, world.Engine.Screen.Orientation);
     }
 
     [Fact]
     public void The_pixel_perfect_camera_sizes_itself_once_from_the_screen_height()
     {
         var world = new World();
-        var screen = Screen.Of(world.Engine);
-        screen.Height = 1920;
+        var screen = world.Engine.Screen;
+        screen.SetSize(1080, 1920);
         var o = world.Engine.CreateObject("UI Camera");
         var camera = o.AddPart(new Camera { Orthographic = true });
         o.AddPart(new UPixelPerfectCamera());
         Assert.Equal(9.6f, camera.OrthographicSize, 5);
 
-        screen.Height = 1080;
+        screen.SetSize(1920, 1080);
         world.Step(3);
         Assert.Equal(9.6f, camera.OrthographicSize, 5);
     }

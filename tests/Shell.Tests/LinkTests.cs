@@ -21,7 +21,7 @@ public class LinkTests
     {
         var (world, links) = WithLinks();
         var opened = new List<string>();
-        Application.Of(world.Engine).Opener = opened.Add;
+        world.Engine.Application.LinkOpener = opened.Add;
         typeof(LinkButton).GetMethod(operation)!.Invoke(links, null);
         Assert.Equal([link], opened);
     }
@@ -61,7 +61,7 @@ public class LinkTests
     public void The_gate_asks_a_multiplication_in_words_and_only_the_right_answer_opens_the_link(int seed)
     {
         var (world, gate, choices) = WithGate(seed);
-        var opened = Application.Of(world.Engine).OpenedLinks;
+        var opened = world.Engine.Application.OpenedLinks;
         Assert.True(World.Hidden(gate.Panel_Gate!));
 
         gate.Ask(nameof(LinkButton.ButtonLinkDisini));
@@ -90,6 +90,6 @@ public class LinkTests
         var right = gate.RightChoice;
         gate.Close();
         gate.Choose(right);
-        Assert.Empty(Application.Of(world.Engine).OpenedLinks);
+        Assert.Empty(world.Engine.Application.OpenedLinks);
     }
 }

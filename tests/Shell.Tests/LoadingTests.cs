@@ -64,7 +64,7 @@ public class LoadingTests
         var level = world.Engine.Find("Canvas")!.GetPart<LoadLevel>()!;
         var panel = world.Engine.Find("LoadingPanel")!;
         Assert.True(World.Hidden(panel));
-        Assert.Equal(Screen.NeverSleep, Screen.Of(world.Engine).SleepTimeout);
+        Assert.Equal(Screen.NeverSleep, world.Engine.Screen.SleepTimeout);
 
         level.LoadScene("MenuBerdoaAR");
         var began = world.Time;

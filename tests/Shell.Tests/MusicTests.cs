@@ -8,7 +8,7 @@ public class MusicTests
     /// <summary>Every scene of the table; "MainMenu" and "Splash" carry a music object, "MainMenu" a loading script.</summary>
     private static World WithScenes(SavedSettings? settings = null, string musicName = "BGMusic")
     {
-        var world = new World(settings);
+        var world = new World(settings).Sounds(60, "BG_Music");
         foreach (var name in Scenes)
         {
             world.Scene(name, s =>
@@ -116,8 +116,8 @@ public class MusicTests
         var mute = world.Engine.Find("Menu")!.GetPart<MuteToggle>()!;
         mute.Toggle();
         world.Step();
-        Assert.True(AudioListener.Of(world.Engine).Muted);
-        Assert.Equal(0f, AudioListener.Of(world.Engine).EffectiveVolume);
+        Assert.True(MuteToggle.IsMuted(world.Engine));
+        Assert.Equal(0f, world.Engine.Service<AudioSystem>().MasterVolume);
         Assert.Equal(1, settings.GetInt(MuteToggle.SavedKey));
         Assert.Equal(1.0f, Volume(world));
         world.Enter("Garden");
@@ -125,10 +125,10 @@ public class MusicTests
 
         var restarted = WithScenes(settings);
         AppLoadAttribute.RunAll(restarted.Engine, typeof(AppParts).Assembly);
-        Assert.True(AudioListener.Of(restarted.Engine).Muted);
+        Assert.True(MuteToggle.IsMuted(restarted.Engine));
         restarted.Enter("MainMenu");
         restarted.Engine.Find("Menu")!.GetPart<MuteToggle>()!.Toggle();
-        Assert.False(AudioListener.Of(restarted.Engine).Muted);
+        Assert.False(MuteToggle.IsMuted(restarted.Engine));
         Assert.Equal(0, settings.GetInt(MuteToggle.SavedKey));
     }
 }

@@ -28,7 +28,9 @@ public class SceneFileTests
 
     private static World Started()
     {
-        var world = new World(catalog: Catalog());
+        var world = new World(catalog: Catalog())
+            .Sounds(60, "BG_Music")
+            .Sounds(4, "Splash_SFX", "Doa_Bangun_Tidur", "Doa_Masuk_Kamar_Mandi", "Doa_Keluar_Kamar_Mandi", "Doa_Sebelum_Berpakaian", "Doa_Sebelum_Makan", "Doa_Sesudah_Makan", "Doa_Keluar_Rumah");
         AppLoadAttribute.RunAll(world.Engine, typeof(AppParts).Assembly);
         world.Engine.Scenes.Load(0);
         world.Step();
@@ -95,11 +97,11 @@ public class SceneFileTests
         Press(world, "Canvas/Panel_Link/Kartu/Button_Disini");
         var gate = world.Engine.Find("Menu")!.GetPart<ParentalGate>()!;
         Assert.True(gate.IsOpen);
-        Assert.Empty(Application.Of(world.Engine).OpenedLinks);
+        Assert.Empty(world.Engine.Application.OpenedLinks);
 
         Press(world, $"Canvas/Panel_Gate/Kartu/Pilihan_{gate.RightChoice}");
         var links = LinkSettings.Of(world.Engine);
-        var link = Assert.Single(Application.Of(world.Engine).OpenedLinks);
+        var link = Assert.Single(world.Engine.Application.OpenedLinks);
         Assert.Equal($"{links.PublisherSite}/preorder-tofi-tofira/?utm_source=Application&utm_medium={links.BannerTag}&utm_campaign=Click&utm_term=di%20sini", link);
     }
 }

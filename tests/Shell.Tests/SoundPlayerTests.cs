@@ -41,7 +41,7 @@ public class SoundPlayerTests
     private static (World World, Entry[] Entries) Playlist()
     {
         var entries = new Entry[3];
-        var world = new World().Scene("PlaylistDoa", s =>
+        var world = new World().Sounds(4, "Doa_Bangun_Tidur", "Doa_Sebelum_Makan", "Doa_Keluar_Rumah").Scene("PlaylistDoa", s =>
         {
             entries[0] = new Entry(s, "Doa_Bangun_Tidur");
             entries[1] = new Entry(s, "Doa_Sebelum_Makan");
@@ -102,8 +102,10 @@ public class SoundPlayerTests
         world.RunFor(1);
         e[1].Script.Play_Audio();
         world.Step();
-        e[1].Source.Stop();
-        world.Step();
+        world.RunFor(3.9);
+        Assert.Equal("0110", e[1].Buttons);
+        world.RunFor(0.1);
+        Assert.False(e[1].Source.IsPlaying);
         Assert.Equal("1001", e[1].Buttons);
         Assert.False(e[1].Script.Status_Played);
     }
@@ -123,7 +125,7 @@ public class SoundPlayerTests
     [Fact]
     public void The_bell_pitch_starts_at_its_starting_pitch_and_follows_the_scene_value()
     {
-        var world = new World();
+        var world = new World().Sounds(2, "Bell_SFX");
         var o = world.Engine.CreateObject("Bell");
         var source = o.AddPart(new AudioSource { Clip = "Bell_SFX" });
         var bell = o.AddPart(new BellSound());

@@ -27,9 +27,8 @@ public class StartUpTests
     public void The_splash_fits_the_main_camera_to_the_screen_shape(int width, int height, float size)
     {
         var world = new World();
-        var screen = Screen.Of(world.Engine);
-        screen.Width = width;
-        screen.Height = height;
+        var screen = world.Engine.Screen;
+        screen.SetSize(width, height);
         var camera = world.Engine.CreateObject("Main Camera", Camera.MainCameraTag).AddPart(new Camera { Orthographic = true });
         Splash(world);
 

@@ -81,6 +81,7 @@ public class VideoTests
         Assert.Equal(1, ready);
         Assert.True(renderer.Enabled);
         Assert.Equal(player.Texture!.Name, renderer.Texture);
+        Assert.Same(player.Texture.Frame, world.Engine.Assets.Texture(renderer.Texture));
         Assert.Equal(360f / 640f, o.Transform.LocalScale.Z, 4);
     }
 

@@ -48,6 +48,17 @@ internal sealed class World
         Host.Step(2);
     }
 
+    /// <summary>Makes sound clips known by name and length, as the content folder would.</summary>
+    public World Sounds(double seconds, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            Engine.Assets.AddSound(new SoundClip(name, "", seconds));
+        }
+
+        return this;
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     public void RunFor(double seconds) => Host.RunFor(seconds);

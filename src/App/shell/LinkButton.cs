@@ -16,5 +16,5 @@ public class LinkButton : Script
 
     private LinkSettings Links => LinkSettings.Of(Engine);
 
-    private void Open(string link) => Application.Of(Engine).OpenUrl(link);
+    private void Open(string link) => Engine.Application.OpenUrl(link);
 }

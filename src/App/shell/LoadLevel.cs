@@ -13,7 +13,7 @@ public class LoadLevel : Script
 
     protected override void Start()
     {
-        Screen.Of(Engine).SleepTimeout = Screen.NeverSleep;
+        Engine.Screen.SleepTimeout = Screen.NeverSleep;
         LoadingPanel = Engine.Find("LoadingPanel");
         LoadingSlider = Engine.Find("Slider_Loading");
         if (LoadingPanel != null)

@@ -10,23 +10,28 @@ public class MuteToggle : Script
     public SceneObject? Icon_SoundOn;
     public SceneObject? Icon_SoundOff;
 
+    /// <summary>Whether the engine's sound is silenced by the parents' button.</summary>
+    public static bool IsMuted(Engine engine) => engine.Service<AudioSystem>().MasterVolume == 0f;
+
     /// <summary>A muted app stays muted from its first sound on, the splash's included.</summary>
     [AppLoad]
-    public static void ApplySaved(Engine engine) => AudioListener.Of(engine).Muted = engine.Settings.GetInt(SavedKey) == 1;
+    public static void ApplySaved(Engine engine) => SetMuted(engine, engine.Settings.GetInt(SavedKey) == 1);
 
     protected override void Start() => Apply(Engine.Settings.GetInt(SavedKey) == 1);
 
     public void Toggle()
     {
-        var muted = !AudioListener.Of(Engine).Muted;
+        var muted = !IsMuted(Engine);
         Engine.Settings.SetInt(SavedKey, muted ? 1 : 0);
         Apply(muted);
     }
 
+    // The listener's volume, not the sources': the music keeps its per-scene volume underneath.
+    private static void SetMuted(Engine engine, bool muted) => engine.Service<AudioSystem>().MasterVolume = muted ? 0f : 1f;
+
     private void Apply(bool muted)
     {
-        // The listener, not the sources: the music keeps its per-scene volume underneath.
-        AudioListener.Of(Engine).Muted = muted;
+        SetMuted(Engine, muted);
         Icon_SoundOn?.SetActive(!muted);
         Icon_SoundOff?.SetActive(muted);
     }

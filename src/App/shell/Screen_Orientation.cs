@@ -33,7 +33,7 @@ public class Screen_Orientation : Script
     private void Apply(string line, bool left, bool right, bool portrait, ScreenOrientation orientation)
     {
         Log.Info(line);
-        var screen = Screen.Of(Engine);
+        var screen = Engine.Screen;
         screen.AutorotateToLandscapeLeft = left;
         screen.AutorotateToLandscapeRight = right;
         screen.AutorotateToPortraitUpsideDown = false;

@@ -16,9 +16,9 @@ public class SplashVideoScript : Script
 
     protected override void Update()
     {
-        var screen = Screen.Of(Engine);
+        var screen = Engine.Screen;
         var aspect = (float)screen.Width / screen.Height;
-        if (MainCamera.Of(Engine) is { } camera)
+        if (Camera.Main(Engine) is { } camera)
         {
             // Half-height 2.6 in portrait; half-width 2.6 otherwise.
             camera.OrthographicSize = aspect < 1f ? 2.6f : 2.6f / aspect;

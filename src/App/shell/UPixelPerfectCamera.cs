@@ -8,5 +8,5 @@ public class UPixelPerfectCamera : Script
     public float pixelsToUnits = 100.0f;
 
     protected override void Awake() =>
-        GetPart<Camera>()!.OrthographicSize = Screen.Of(Engine).Height / pixelsToUnits * 0.5f;
+        GetPart<Camera>()!.OrthographicSize = Engine.Screen.Height / pixelsToUnits * 0.5f;
 }

@@ -7,75 +7,69 @@ public enum ScreenOrientation
     LandscapeLeft,
     LandscapeRight,
 
-    /// <summary>Follows the device among the rotations that are allowed.</summary>
+    /// <summary>Turns with the device among the rotations allowed.</summary>
     AutoRotation,
 }
 
 /// <summary>
-/// The screen as the host reports it (size in pixels) and as scenes ask for it (orientation,
-/// allowed rotations, sleep time-out). A desktop window applies what it can and keeps the rest.
+/// The screen the app draws on: its size in pixels (the host sets it; headless 1280×720), the
+/// orientation asked for with its four rotation permissions, and the sleep time-out.
 /// </summary>
 public sealed class Screen
 {
-    /// <summary>The sleep time-out that keeps the screen on.</summary>
     public const int NeverSleep = -1;
-
-    /// <summary>The sleep time-out the device's own settings decide.</summary>
     public const int SystemSetting = -2;
 
-    private bool _toLandscapeLeft = true;
-    private bool _toLandscapeRight = true;
-    private bool _toPortraitUpsideDown = true;
-    private bool _toPortrait = true;
-    private ScreenOrientation _orientation = ScreenOrientation.AutoRotation;
+    public Screen(int width = 1280, int height = 720)
+    {
+        SetSize(width, height);
+        Orientation = ShapeOrientation;
+    }
 
-    /// <summary>Width in pixels; set by the host when the window changes.</summary>
-    public int Width { get; set; } = 1920;
+    public int Width { get; private set; }
 
-    /// <summary>Height in pixels; set by the host when the window changes.</summary>
-    public int Height { get; set; } = 1080;
+    public int Height { get; private set; }
 
+    /// <summary>Dots per inch; desktop monitors are near 96.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    /// <summary>The orientation asked for; it stays until something sets another.</summary>
+    public ScreenOrientation Orientation { get; set; }
+
+    public bool AutorotateToPortrait { get; set; } = true;
+
+    public bool AutorotateToPortraitUpsideDown { get; set; }
+
+    public bool AutorotateToLandscapeLeft { get; set; } = true;
+
+    public bool AutorotateToLandscapeRight { get; set; } = true;
+
+    /// <summary>Seconds before the screen dims, or <see cref="NeverSleep"/> / <see cref="SystemSetting"/>.</summary>
     public int SleepTimeout { get; set; } = SystemSetting;
 
-    /// <summary>Raised with the setting's name each time a scene sets an orientation setting, in call order.</summary>
-    public event Action<string>? SettingChanged;
+    /// <summary>What the window's shape shows: wider than tall is landscape left, else portrait.</summary>
+    public ScreenOrientation ShapeOrientation => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
 
-    public bool AutorotateToLandscapeLeft
+    public float Aspect => (float)Width / Height;
+
+    /// <summary>Raised after the size changes, with the new width and height.</summary>
+    public event Action<int, int>? Resized;
+
+    /// <summary>The host reports the window's drawable size.</summary>
+    public void SetSize(int width, int height)
     {
-        get => _toLandscapeLeft;
-        set => Set(ref _toLandscapeLeft, value, nameof(AutorotateToLandscapeLeft));
-    }
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"a screen of {width}x{height} has no pixels");
+        }
 
-    public bool AutorotateToLandscapeRight
-    {
-        get => _toLandscapeRight;
-        set => Set(ref _toLandscapeRight, value, nameof(AutorotateToLandscapeRight));
-    }
+        if (width == Width && height == Height)
+        {
+            return;
+        }
 
-    public bool AutorotateToPortraitUpsideDown
-    {
-        get => _toPortraitUpsideDown;
-        set => Set(ref _toPortraitUpsideDown, value, nameof(AutorotateToPortraitUpsideDown));
-    }
-
-    public bool AutorotateToPortrait
-    {
-        get => _toPortrait;
-        set => Set(ref _toPortrait, value, nameof(AutorotateToPortrait));
-    }
-
-    public ScreenOrientation Orientation
-    {
-        get => _orientation;
-        set => Set(ref _orientation, value, nameof(Orientation));
-    }
-
-    /// <summary>The engine's screen, made on first use.</summary>
-    public static Screen Of(Engine engine) => engine.GetService<Screen>() ?? engine.AddService(new Screen());
-
-    private void Set<T>(ref T field, T value, string name)
-    {
-        field = value;
-        SettingChanged?.Invoke(name);
+        Width = width;
+        Height = height;
+        Resized?.Invoke(width, height);
     }
 }

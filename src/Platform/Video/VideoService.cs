@@ -50,7 +50,12 @@ public sealed class VideoService
         _playbacks.Remove(playback);
     }
 
-    internal VideoTexture NewTexture(int width, int height) => new($"video:{++_textures}", width, height);
+    internal VideoTexture NewTexture(int width, int height)
+    {
+        var texture = new VideoTexture($"video:{++_textures}", width, height);
+        _engine.Assets.AddTexture(texture.Name, texture.Frame);
+        return texture;
+    }
 
     internal DebugLog Log => _engine.Log;
 

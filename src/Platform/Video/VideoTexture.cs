@@ -1,8 +1,8 @@
 namespace TofiAR.Platform;
 
 /// <summary>
-/// The current frame of a playing video. Renderers name it by <see cref="Name"/> as their texture;
-/// the host uploads <see cref="Pixels"/> whenever <see cref="Version"/> moves on.
+/// The current frame of a playing video, a texture of the content library under <see cref="Name"/>
+/// that renderers name like any other; the host uploads it again whenever <see cref="Version"/> moves on.
 /// </summary>
 public sealed class VideoTexture
 {
@@ -11,7 +11,7 @@ public sealed class VideoTexture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        Frame = new Image(width, height);
     }
 
     /// <summary>The texture name renderers use, such as "video:3".</summary>
@@ -21,8 +21,11 @@ public sealed class VideoTexture
 
     public int Height { get; }
 
-    /// <summary>RGBA, 4 bytes a pixel, top row first; a backend without pictures leaves it black.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>The picture; a backend without pictures leaves it black.</summary>
+    public Image Frame { get; }
+
+    /// <summary>RGBA, 4 bytes a pixel, top row first.</summary>
+    public byte[] Pixels => Frame.Pixels;
 
     /// <summary>Counts the frames written into <see cref="Pixels"/>.</summary>
     public long Version { get; internal set; }
