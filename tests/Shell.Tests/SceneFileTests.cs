@@ -32,6 +32,7 @@ public class SceneFileTests
             .Sounds(60, "BG_Music")
             .Sounds(4, "Splash_SFX", "Doa_Bangun_Tidur", "Doa_Masuk_Kamar_Mandi", "Doa_Keluar_Kamar_Mandi", "Doa_Sebelum_Berpakaian", "Doa_Sebelum_Makan", "Doa_Sesudah_Makan", "Doa_Keluar_Rumah");
         AppLoadAttribute.RunAll(world.Engine, typeof(AppParts).Assembly);
+        VideoService.Of(world.Engine).Backend = new HeadlessVideoBackend().Describe("video/splash.avi", 120, 30, 720, 720);
         world.Engine.Scenes.Load(0);
         world.Step();
         return world;
@@ -50,6 +51,10 @@ public class SceneFileTests
     {
         var world = Started();
         Assert.Equal("Splash", world.Engine.ActiveScene.Name);
+        var plane = world.Engine.Find("Plane_Video")!.GetPart<Renderer>()!;
+        Assert.False(plane.Enabled);
+        world.Step();
+        Assert.True(plane.Enabled);
         Assert.True(world.Host.RunUntil(() => world.Engine.ActiveScene.Name == "MainMenu", 6));
         world.Step();
         var music = Assert.Single(world.Engine.FindParts<BGMusicManager>(), m => !m.Object.IsDestroyed);
