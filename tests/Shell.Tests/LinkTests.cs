@@ -37,59 +37,72 @@ public class LinkTests
         Assert.Throws<System.Text.Json.JsonException>(() => LinkSettings.Parse("""{ "makerSite": "https://a" }"""));
     }
 
-    private static (World World, ParentalGate Gate, List<TextLabel> Choices) WithGate(int seed)
+    private static (World World, ParentalGate Gate) WithGate(int seed)
     {
         var (world, links) = WithLinks();
         var panel = world.Engine.CreateObject("Panel_Gate");
-        var question = panel.AddChild("Question").AddPart(new TextLabel());
-        var choices = Enumerable.Range(0, 4).Select(i => panel.AddChild($"Choice_{i}").AddPart(new TextLabel())).ToList();
         var gate = world.Engine.CreateObject("Gate").AddPart(new ParentalGate
         {
             Panel_Gate = panel,
-            Text_Pertanyaan = question,
-            Pilihan = choices,
+            Text_Pertanyaan = panel.AddChild("Pertanyaan").AddPart(new TextLabel()),
+            Text_Jawaban = panel.AddChild("Jawaban").AddPart(new TextLabel()),
             Target = links,
             Seed = seed,
         });
-        return (world, gate, choices);
+        return (world, gate);
+    }
+
+    private static void Type(ParentalGate gate, int number)
+    {
+        foreach (var digit in number.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            gate.Tekan(digit - '0');
+        }
     }
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void The_gate_asks_a_multiplication_in_words_and_only_the_right_answer_opens_the_link(int seed)
+    public void The_gate_asks_a_multiplication_in_words_and_only_the_right_product_opens_the_link(int seed)
     {
-        var (world, gate, choices) = WithGate(seed);
+        var (world, gate) = WithGate(seed);
         var opened = world.Engine.Application.OpenedLinks;
         Assert.True(World.Hidden(gate.Panel_Gate!));
 
         gate.Ask(nameof(LinkButton.ButtonLinkDisini));
         Assert.True(World.Shown(gate.Panel_Gate!));
         Assert.DoesNotMatch("[0-9]", gate.Text_Pertanyaan!.Text);
-        Assert.Contains(" kali ", gate.Text_Pertanyaan.Text, StringComparison.Ordinal);
-        var product = (gate.Factor1 * gate.Factor2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Single(choices, c => c.Text == product);
-        Assert.Equal(4, choices.Select(c => c.Text).Distinct().Count());
+        Assert.Matches(" (tiga|empat|lima|enam|tujuh|delapan|sembilan) kali (tiga|empat|lima|enam|tujuh|delapan|sembilan)\\?", gate.Text_Pertanyaan.Text);
+        Assert.InRange(gate.Answer, 9, 81);
 
-        gate.Choose((gate.RightChoice + 1) % choices.Count);
+        Type(gate, gate.Answer + 1);
+        gate.Kirim();
         Assert.True(World.Hidden(gate.Panel_Gate!));
         Assert.Empty(opened);
 
         gate.Ask(nameof(LinkButton.ButtonLinkNilaiKami));
-        gate.Choose(gate.RightChoice);
+        Assert.Equal("_ _", gate.Text_Jawaban!.Text);
+        gate.Tekan(9);
+        gate.Hapus();
+        Type(gate, gate.Answer);
+        Assert.Equal(gate.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture), gate.Text_Jawaban.Text);
+        gate.Kirim();
         Assert.Equal(["market://details?id=org.test.app"], opened);
         Assert.False(gate.IsOpen);
     }
 
     [Fact]
-    public void An_answer_after_the_gate_was_closed_opens_nothing()
+    public void The_pad_takes_two_digits_at_most_and_nothing_once_the_gate_is_closed()
     {
-        var (world, gate, _) = WithGate(7);
+        var (world, gate) = WithGate(7);
         gate.Ask(nameof(LinkButton.ButtonLinkYomeka));
-        var right = gate.RightChoice;
+        Type(gate, gate.Answer);
+        gate.Tekan(1);
+        Assert.Equal(2, gate.Text_Jawaban!.Text.Length);
         gate.Close();
-        gate.Choose(right);
+        Type(gate, gate.Answer);
+        gate.Kirim();
         Assert.Empty(world.Engine.Application.OpenedLinks);
     }
 }

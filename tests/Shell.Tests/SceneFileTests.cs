@@ -104,7 +104,17 @@ public class SceneFileTests
         Assert.True(gate.IsOpen);
         Assert.Empty(world.Engine.Application.OpenedLinks);
 
-        Press(world, $"Canvas/Panel_Gate/Kartu/Pilihan_{gate.RightChoice}");
+        Press(world, "Canvas/Panel_Gate/Kartu/Tombol_1");
+        Press(world, "Canvas/Panel_Gate/Kartu/Tombol_OK");
+        Assert.Empty(world.Engine.Application.OpenedLinks);
+
+        Press(world, "Canvas/Panel_Link/Kartu/Button_Disini");
+        foreach (var digit in gate.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            Press(world, $"Canvas/Panel_Gate/Kartu/Tombol_{digit}");
+        }
+
+        Press(world, "Canvas/Panel_Gate/Kartu/Tombol_OK");
         var links = LinkSettings.Of(world.Engine);
         var link = Assert.Single(world.Engine.Application.OpenedLinks);
         Assert.Equal($"{links.PublisherSite}/preorder-tofi-tofira/?utm_source=Application&utm_medium={links.BannerTag}&utm_campaign=Click&utm_term=di%20sini", link);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using TofiAR.Platform;
@@ -5,8 +6,9 @@ using TofiAR.Platform;
 namespace TofiAR.App;
 
 /// <summary>
-/// In front of every outward link: a multiplication written in words that a young child cannot
-/// answer. A right answer runs the link operation that asked; a wrong one closes the gate.
+/// In front of every outward link: a multiplication written in words, answered on a number pad,
+/// that a young child can neither read nor guess. A right answer runs the link operation that
+/// asked; a wrong one closes the gate.
 /// </summary>
 public class ParentalGate : Script
 {
@@ -14,14 +16,15 @@ public class ParentalGate : Script
 
     private Random _random = new();
     private string? _operation;
+    private string _typed = "";
 
     /// <summary>The gate's panel, shown by scale like every panel.</summary>
     public SceneObject? Panel_Gate;
 
     public TextLabel? Text_Pertanyaan;
 
-    /// <summary>The labels of the answer buttons; <see cref="Choose"/> gets the button's index.</summary>
-    public List<TextLabel> Pilihan = [];
+    /// <summary>Shows the digits typed so far.</summary>
+    public TextLabel? Text_Jawaban;
 
     /// <summary>The script whose operation runs once the gate is passed.</summary>
     public Script? Target;
@@ -29,11 +32,7 @@ public class ParentalGate : Script
     /// <summary>Fixes the questions (tests); 0 draws them at random.</summary>
     public int Seed;
 
-    internal int Factor1 { get; private set; }
-
-    internal int Factor2 { get; private set; }
-
-    internal int RightChoice { get; private set; } = -1;
+    internal int Answer { get; private set; }
 
     internal bool IsOpen => _operation != null;
 
@@ -51,25 +50,31 @@ public class ParentalGate : Script
     public void Ask(string operation)
     {
         _operation = operation;
-        Factor1 = _random.Next(3, 10);
-        Factor2 = _random.Next(3, 10);
-        var product = Factor1 * Factor2;
-        Text_Pertanyaan!.Text = $"Untuk Ayah dan Bunda:\nberapa {Words[Factor1]} kali {Words[Factor2]}?";
-        var answers = WrongAnswers(product).Take(Math.Max(0, Pilihan.Count - 1)).Append(product).OrderBy(_ => _random.Next()).ToList();
-        for (var i = 0; i < Pilihan.Count; i++)
-        {
-            Pilihan[i].Text = answers[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        RightChoice = answers.IndexOf(product);
+        var a = _random.Next(3, 10);
+        var b = _random.Next(3, 10);
+        Answer = a * b;
+        Text_Pertanyaan!.Text = $"Untuk Ayah dan Bunda:\nberapa {Words[a]} kali {Words[b]}?";
+        Show("");
         Panel_Gate!.Transform.LocalScale = Vector3.One;
     }
 
-    /// <summary>An answer button, by its index in <see cref="Pilihan"/>.</summary>
-    public void Choose(int index)
+    /// <summary>A digit key of the pad.</summary>
+    public void Tekan(int digit)
+    {
+        if (_operation != null && _typed.Length < 2 && digit is >= 0 and <= 9)
+        {
+            Show(_typed + digit.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Removes the last digit typed.</summary>
+    public void Hapus() => Show(_typed.Length == 0 ? "" : _typed[..^1]);
+
+    /// <summary>The pad's OK key: the link opens only for the right product.</summary>
+    public void Kirim()
     {
         var operation = _operation;
-        var passed = operation != null && index == RightChoice;
+        var passed = operation != null && int.TryParse(_typed, NumberStyles.None, CultureInfo.InvariantCulture, out var typed) && typed == Answer;
         Close();
         if (passed)
         {
@@ -80,18 +85,16 @@ public class ParentalGate : Script
     public void Close()
     {
         _operation = null;
+        Show("");
         Panel_Gate!.Transform.LocalScale = Vector3.Zero;
     }
 
-    private IEnumerable<int> WrongAnswers(int product)
+    private void Show(string typed)
     {
-        var seen = new HashSet<int> { product };
-        foreach (var candidate in new[] { product + Factor1, product - Factor2, product + 10, product - 1, product + Factor2 + 1, product - 10 })
+        _typed = typed;
+        if (Text_Jawaban != null)
         {
-            if (candidate > 0 && seen.Add(candidate))
-            {
-                yield return candidate;
-            }
+            Text_Jawaban.Text = typed.Length == 0 ? "_ _" : typed;
         }
     }
 
