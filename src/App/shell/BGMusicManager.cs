@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>On the music object of "MainMenu": survives every scene change and sets its volume from the active scene.</summary>
 public class BGMusicManager : Script

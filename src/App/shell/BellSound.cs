@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>A sound whose pitch follows a value the scene drives.</summary>
 public class BellSound : Script

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>The guide panels of a menu: hidden at every start once dismissed, brought back by a guide button.</summary>
 public class Button_Panduan : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Behind the close button of the zoomed guide picture.</summary>
 public class ClosePanduan : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>In an AR scene: slides the header and footer button bars in and out by their animations.</summary>
 public class LibFunc_AR : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Behind the link buttons: hands the maker's, the publisher's, the store and the pre-order links to the system.</summary>
 public class LinkButton : Script

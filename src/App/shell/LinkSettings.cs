@@ -1,7 +1,7 @@
 using System.Text.Json;
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>The outward links' hosts, the pre-order banner's tag and the app's store identifier, from content/data/links.json.</summary>
 public sealed record LinkSettings(string MakerSite, string PublisherSite, string BannerTag, string StoreIdentifier)

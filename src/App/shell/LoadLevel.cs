@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>A scene's scene changes: loads by name behind "LoadingPanel", quits on Back twice, reloads on "r".</summary>
 public class LoadLevel : Script

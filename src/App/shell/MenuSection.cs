@@ -1,7 +1,7 @@
 using System.Numerics;
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>
 /// A section button of the main menu: opens its scene through the menu's loading panel, or, while

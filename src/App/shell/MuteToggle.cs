@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>The parents' sound button of the main menu: silences every sound, remembered in "SoundMuted".</summary>
 public class MuteToggle : Script

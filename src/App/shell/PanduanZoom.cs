@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Closes the zoomed guide picture, for the two close scripts.</summary>
 internal static class PanduanZoom

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Shows and hides a panel by its scale, for buttons that open a panel directly.</summary>
 public class PanelSwitch : Script

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>
 /// In front of every outward link: a multiplication written in words, answered on a number pad,

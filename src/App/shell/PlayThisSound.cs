@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>One entry of a list of sound players with play, pause and replay buttons; one entry plays at a time.</summary>
 public class PlayThisSound : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>The main menu's quit button.</summary>
 public class QuitButton : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Behind a reload button: loads the active scene again in the background.</summary>
 public class RefreshCurrentScene : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>In a scene with two flags: fixes the screen orientation and the allowed rotations when the scene starts.</summary>
 public class Screen_Orientation : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Behind the start-screen picture buttons: remembers the chosen picture for the scene data.</summary>
 public class Set_StartScreen_Gambar : Script

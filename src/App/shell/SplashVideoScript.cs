@@ -1,6 +1,7 @@
+using TofiAR.App.Tracking;
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>On the splash video's plane: hidden until the video is ready; fits the main camera to the screen.</summary>
 public class SplashVideoScript : Script

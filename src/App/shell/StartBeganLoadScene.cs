@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>In the first scene: loads the scene at build index 1 in the background behind a slider.</summary>
 public class StartBeganLoadScene : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Start-up, before the first scene: frame pacing and the tracker's platform layer.</summary>
 public static class TrackerBridge

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>Behind the other close button of the zoomed guide picture.</summary>
 public class TutupPanduan : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>On an orthographic camera: one world unit covers <see cref="pixelsToUnits"/> screen pixels.</summary>
 public class UPixelPerfectCamera : Script

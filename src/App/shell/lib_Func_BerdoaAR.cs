@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Shell;
 
 /// <summary>An empty script some prayer scenes carry; nothing refers to it.</summary>
 public class lib_Func_BerdoaAR : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Tracking;
 
 /// <summary>Offers the tracker's media-player contract on top of the engine's video player, with its ready and end events.</summary>
 public class EngineVideoPlayer : TrackerEventDispatcher, IMediaPlayer

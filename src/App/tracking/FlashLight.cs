@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Tracking;
 
 /// <summary>The AR scenes' torch button: switches the camera light with a sound and an icon for each direction.</summary>
 public class FlashLight : Script

@@ -1,6 +1,6 @@
 using TofiAR.Platform;
 
-namespace TofiAR.App;
+namespace TofiAR.App.Tracking;
 
 /// <summary>A video-on-target object: its renderer shows the video of the tracker player on the same object once ready.</summary>
 public class VideoPlayBehaviour : VideoOnTargetBase
