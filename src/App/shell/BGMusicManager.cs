@@ -30,9 +30,6 @@ public class BGMusicManager : Script
 
     private bool _survivor;
 
-    /// <summary>Whether this engine has its surviving music object.</summary>
-    public static bool IsCreated(Engine engine) => Session.Of(engine).Created;
-
     protected override void Awake() => BG_Music_Manager();
 
     protected override void Update()
@@ -65,6 +62,9 @@ public class BGMusicManager : Script
             Object.Destroy();
         }
     }
+
+    /// <summary>Whether this engine has its surviving music object.</summary>
+    public static bool IsCreated(Engine engine) => Session.Of(engine).Created;
 
     private sealed class Session
     {
