@@ -13,7 +13,7 @@ public class SceneContentTests(GeneratedContent content) : IClassFixture<Generat
     [Fact]
     public void Every_picture_a_scene_names_is_drawn()
     {
-        var named = ScenePaths.SelectMany(p => Strings(Read(p), "Image").Concat(Strings(Read(p), "Texture")))
+        var named = ScenePaths.SelectMany(p => new[] { "Image", "Texture", "Source" }.SelectMany(key => Strings(Read(p), key)))
             .Where(path => OurFolders.Any(path.StartsWith)).Distinct().ToList();
         Assert.NotEmpty(named);
         Assert.All(named, path => Assert.True(File.Exists(content.At(path)), $"a scene shows {path}, which is not drawn"));
