@@ -342,6 +342,14 @@ public static class Patterns
     /// <summary>Scattered stars, dots and hearts in an area, leaving the given boxes clear.</summary>
     public static void Confetti(SKCanvas c, SKRect area, Rng rng, int count, params SKRect[] keepClear)
     {
+        using var edge = new SKPaint
+        {
+            Color = Palette.Ink.WithAlpha(190),
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 2.5f,
+            StrokeJoin = SKStrokeJoin.Round,
+        };
         for (int i = 0; i < count; i++)
         {
             var pt = new SKPoint(rng.Range(area.Left, area.Right), rng.Range(area.Top, area.Bottom));
@@ -361,6 +369,7 @@ public static class Patterns
                 _ => Circle(pt, size * 0.5f),
             };
             c.DrawPath(shape, paint);
+            c.DrawPath(shape, edge);
         }
     }
 

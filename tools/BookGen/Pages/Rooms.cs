@@ -47,6 +47,19 @@ public static class Rooms
         {
             Scenery.Cloud(p, r.Left + rng.Range(40, r.Width - 300), r.Top + rng.Range(60, r.Height * 0.35f), rng.Range(180, 280));
         }
+        // A few birds give the open sky something to see.
+        int birds = (int)(r.Width * (groundY - r.Top) / 90000);
+        for (int i = 0; i < birds; i++)
+        {
+            float bx = r.Left + rng.Range(30, r.Width - 30);
+            float by = r.Top + rng.Range(40, (groundY - r.Top) * 0.8f);
+            float s = rng.Range(12, 22);
+            using var bird = new SKPath();
+            bird.MoveTo(bx - s, by - (s * 0.3f));
+            bird.QuadTo(bx - (s * 0.5f), by - (s * 0.8f), bx, by);
+            bird.QuadTo(bx + (s * 0.5f), by - (s * 0.8f), bx + s, by - (s * 0.3f));
+            p.Line(bird, Palette.Ink, 4);
+        }
         using var hill = new SKPath();
         hill.MoveTo(r.Left, groundY + 20);
         float x = r.Left;
