@@ -140,7 +140,7 @@ public partial class GeneratorTests(GeneratedContent content) : IClassFixture<Ge
             Assert.Equal(File.ReadAllBytes(content.At("art", file)), File.ReadAllBytes(Path.Combine(again, "art", file)));
         }
         string page = Path.Combine(again, "page.png");
-        Pages.PageSpec seventh = Pages.Book.Pages(Core.BookData.Load(Repo.DataDir)).First(p => p.Name == "page_7");
+        Pages.BookPage seventh = Pages.Book.Pages(Core.BookData.Load(Repo.DataDir)).First(p => p.Name == "page_7");
         Core.Png.Render(page, Pages.PageKit.Width, Pages.PageKit.Height, seventh.Draw);
         Assert.Equal(File.ReadAllBytes(content.At("book", seventh.File)), File.ReadAllBytes(page));
     }

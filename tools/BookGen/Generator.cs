@@ -18,7 +18,7 @@ public static class Generator
         }
         BookData data = BookData.Load(dataDir);
         string bookDir = Path.Combine(contentDir, "book");
-        List<PageSpec> pages = [.. Book.Pages(data)];
+        List<BookPage> pages = [.. Book.Pages(data)];
         var jobs = new List<(string Name, Action Run)>();
         bool Wanted(string part) => only is null || only == part;
         if (Wanted("book"))

@@ -10,7 +10,7 @@ public static class BookPdf
     private const float PageWidth = 419.53f;
     private const float PageHeight = 595.28f;
 
-    public static void Write(string path, string bookDir, IEnumerable<PageSpec> pages)
+    public static void Write(string path, string bookDir, IEnumerable<BookPage> pages)
     {
         var stamp = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         var metadata = new SKDocumentPdfMetadata
@@ -26,7 +26,7 @@ public static class BookPdf
         };
         using FileStream file = File.Create(path);
         using SKDocument doc = SKDocument.CreatePdf(file, metadata);
-        foreach (PageSpec page in pages)
+        foreach (BookPage page in pages)
         {
             using SKImage image = SKImage.FromEncodedData(Path.Combine(bookDir, page.File));
             SKCanvas c = doc.BeginPage(PageWidth, PageHeight);

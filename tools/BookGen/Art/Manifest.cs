@@ -15,7 +15,7 @@ public static class Manifest
         [property: JsonPropertyName("widthPixels")] int WidthPixels,
         [property: JsonPropertyName("heightPixels")] int HeightPixels);
 
-    public static void Write(string path, IEnumerable<PageSpec> pages)
+    public static void Write(string path, IEnumerable<BookPage> pages)
     {
         Entry[] entries = [.. pages.Select(p => new Entry(p.Section, p.Name, p.File, Book.PhysicalWidth, PageKit.Width, PageKit.Height))];
         File.WriteAllText(path, JsonSerializer.Serialize(new { pages = entries }, new JsonSerializerOptions { WriteIndented = true }) + "\n");

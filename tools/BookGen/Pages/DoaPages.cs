@@ -19,7 +19,7 @@ public static class DoaPages
         SceneMiddle,
     }
 
-    public static IEnumerable<PageSpec> All(BookData data)
+    public static IEnumerable<BookPage> All(BookData data)
     {
         Prayer Of(string page) => data.Prayers.Single(p => p.Page == page);
 
@@ -48,12 +48,12 @@ public static class DoaPages
         _ => Fonts.Arabic,
     };
 
-    private static PageSpec Prayed(string name, Prayer prayer, int theme, Backdrop backdrop, FrameStyle frame, Layout layout,
+    private static BookPage Prayed(string name, Prayer prayer, int theme, Backdrop backdrop, FrameStyle frame, Layout layout,
         Action<Painter, SKRect, Rng> scene) =>
         new(Section, name, c => Compose(c, name, prayer.Title, theme, backdrop, frame, layout, scene,
             (card, t, rng) => PageKit.PrayerText(c, card, prayer, t, rng, ArabicFor(prayer)), cardShare: prayer.Meaning.Length > 150 ? 0.6f : 0.5f));
 
-    private static PageSpec Story(string name, int theme, Backdrop backdrop, FrameStyle frame, Layout layout, string text,
+    private static BookPage Story(string name, int theme, Backdrop backdrop, FrameStyle frame, Layout layout, string text,
         Action<Painter, SKRect, Rng> scene) =>
         new(Section, name, c => Compose(c, name, null, theme, backdrop, frame, layout, scene,
             (card, t, rng) => PageKit.StoryText(c, card, text, t, rng), cardShare: 0.24f));

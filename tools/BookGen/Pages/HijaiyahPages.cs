@@ -49,7 +49,7 @@ public static class HijaiyahPages
         new([new(980, 430), new(680, 770), new(380, 1110)], 150, (1010, 0.6f), (760, 0.58f)),
     ];
 
-    public static IEnumerable<PageSpec> All(BookData data)
+    public static IEnumerable<BookPage> All(BookData data)
     {
         yield return new(Section, "Cover", c => Cover(c, data));
         for (int i = 0; i < data.Groups.Count; i++)

@@ -5,7 +5,7 @@ using TofiAR.BookGen.Drawing;
 namespace TofiAR.BookGen.Pages;
 
 /// <summary>One page of the book: where it goes and how it is drawn.</summary>
-public sealed record PageSpec(string Section, string Name, Action<SKCanvas> Draw)
+public sealed record BookPage(string Section, string Name, Action<SKCanvas> Draw)
 {
     public string File => $"{Section}/{Name}.png";
 }

@@ -38,7 +38,7 @@ public static class ShalatPages
         new("Shalat_12", "Urutan Shalat", "Ayo ingat urutan gerakan shalat dari awal sampai salam!", null, null, Pose.Cheer, 0),
     ];
 
-    public static IEnumerable<PageSpec> All()
+    public static IEnumerable<BookPage> All()
     {
         yield return new(Section, "Cover", Cover);
         for (int i = 0; i < Movements.Length; i++)
