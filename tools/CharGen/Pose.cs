@@ -35,6 +35,17 @@ public sealed class Pose
         return p;
     }
 
+    /// <summary>A copy with one joint turned further by (x, y, z) degrees.</summary>
+    public Pose Add(string joint, float x = 0, float y = 0, float z = 0)
+    {
+        var r = Rotation(joint);
+        return Turn(joint, r.X + x, r.Y + y, r.Z + z);
+    }
+
+    /// <summary>A copy with a left joint turned further and its right twin mirrored.</summary>
+    public Pose AddBoth(string side, float x = 0, float y = 0, float z = 0) =>
+        Add(side + "_L", x, y, z).Add(side + "_R", x, -y, -z);
+
     /// <summary>A copy with a left joint turned and its right twin mirrored (y and z negated).</summary>
     public Pose Both(string side, float x = 0, float y = 0, float z = 0) =>
         Turn(side + "_L", x, y, z).Turn(side + "_R", x, -y, -z);

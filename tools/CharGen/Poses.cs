@@ -146,6 +146,24 @@ public static class Poses
            + OnGround(s, "palm_L", 0.012f) + OnGround(s, "palm_R", 0.012f)
            + Above(s, "elbow_L", 0.07f) + Above(s, "elbow_R", 0.07f));
 
+    /// <summary>Standing straight again after the bow: the same as standing upright.</summary>
+    public static readonly Pose Itidal = BerdiriTegak;
+
+    /// <summary>On the way down: knees bending, hands going towards them.</summary>
+    public static readonly Pose Turun = BerdiriTegak.Move("Hips", dy: -0.09f, dz: -0.03f)
+        .Both("Leg", x: -55).Both("Knee", x: 95).Both("Foot", x: -38).Turn("Spine", x: 30)
+        .Both("UpperArm", x: -40, z: -10).Both("Elbow", x: -20);
+
+    /// <summary>Kneeling upright on the way to and from the prostration, hands on the thighs.</summary>
+    public static readonly Pose Berlutut = Solve(
+        Sujud.Both("Leg", x: 0).Move("Hips", dy: 0.015f).Turn("Spine", x: 8).Turn("Chest", x: 0).Turn("Neck", x: 10).Turn("Head", x: 0)
+            .Both("UpperArm", x: -25, z: -8).Both("Elbow", x: -30).Both("Hand", x: 0).Both("Finger", x: 165),
+        [Offset("Hips", 1, -0.2f, -0.08f), Angle("Knee_L", 0, 70, 150), Angle("Knee_R", 0, 70, 150), Angle("Foot_L", 0, -90, 0), Angle("Foot_R", 0, -90, 0),
+         Angle("UpperArm_L", 0, -80, 20), Angle("UpperArm_R", 0, -80, 20), Angle("Elbow_L", 0, -120, 0), Angle("Elbow_R", 0, -120, 0)],
+        s => OnGround(s, "knee_L", 0.04f) + OnGround(s, "knee_R", 0.04f) + OnGround(s, "toeTip_L", 0.012f) + OnGround(s, "toeTip_R", 0.012f)
+           + Near(s, "palm_L", s["Knee_L"].Position + new Vector3(-0.01f, 0.09f, 0.05f), 20f)
+           + Near(s, "palm_R", s["Knee_R"].Position + new Vector3(0.01f, 0.09f, 0.05f), 20f));
+
     /// <summary>Seated for the first testimony, right index finger pointing.</summary>
     public static readonly Pose TasyahudAwal = Pointing(Duduk);
 

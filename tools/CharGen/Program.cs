@@ -1,29 +1,20 @@
-using System.Numerics;
 using TofiAR.Tools.CharGen;
 
-if (args is ["--report"])
+// CharGen OUT_FOLDER [--preview PNG_FOLDER]: writes the characters' fragments, controllers and the effects.
+if (args.Length is not (1 or 3) || (args.Length == 3 && args[1] != "--preview"))
 {
-    var s = new Skeleton();
-    foreach (var (name, pose) in new (string, Pose)[]
-    {
-        ("Stand", Poses.Stand), ("BerdiriTegak", Poses.BerdiriTegak), ("Takbir", Poses.Takbir), ("Qiyam", Poses.Qiyam), ("Ruku", Poses.Ruku),
-        ("Sujud", Poses.Sujud), ("Duduk", Poses.Duduk), ("TasyahudAkhir", Poses.TasyahudAkhir),
-    })
-    {
-        s.Apply(pose);
-        Console.WriteLine($"== {name}");
-        foreach (var (n, _, _) in Skeleton.Landmarks)
-        {
-            var p = s.Landmark(n);
-            Console.WriteLine($"  {n,-12} {p.X,7:0.000} {p.Y,7:0.000} {p.Z,7:0.000}");
-        }
-        foreach (var j in Rig.Rotated)
-        {
-            var r = pose.Rotation(j.Name);
-            if (r != Vector3.Zero) Console.Write($" {j.Name}({r.X:0},{r.Y:0},{r.Z:0})");
-        }
-        Console.WriteLine($" Hips@{pose.Position("Hips")}");
-    }
-    return 0;
+    Console.Error.WriteLine("usage: CharGen OUT_FOLDER [--preview PNG_FOLDER]");
+    return 2;
 }
+
+var written = Generator.Write(args[0]);
+Console.WriteLine($"characters: {written.Count} files in {args[0]}, {written.Sum(f => new FileInfo(f).Length) / 1024} KB");
+if (args.Length == 3)
+{
+    foreach (var png in Preview.WriteAll(args[2]))
+    {
+        Console.WriteLine($"preview: {png}");
+    }
+}
+
 return 0;

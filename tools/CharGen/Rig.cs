@@ -71,5 +71,5 @@ public sealed class Rig
     public static Vector3 RestPosition(string name) => Find(name).Offset;
 
     /// <summary>The rest scale of a scaled joint: the open mouth starts closed.</summary>
-    public static Vector3 RestScale(string name) => name == "MouthOpen" ? new Vector3(1, 0, 1) : Vector3.One;
+    public static Vector3 RestScale(string name) => name == "MouthOpen" ? new Vector3(1, 0.02f, 1) : Vector3.One;
 }
