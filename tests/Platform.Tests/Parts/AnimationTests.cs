@@ -150,6 +150,43 @@ public class AnimationTests
         Assert.Single(host.Engine.Log.Texts, t => t.Contains("unknown controller 'Nowhere'"));
     }
 
+    [Fact]
+    public void The_same_kind_of_clip_slides_a_ui_panel_by_its_offset_and_fades_its_label()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Assets.AddController(ContentLibrary.ReadController("""
+            {
+              "name": "Panel", "parameters": ["Show"],
+              "states": [ { "name": "Hidden" }, { "name": "In", "clip": "SlideIn" } ],
+              "transitions": [ { "from": "Hidden", "to": "In", "when": { "Show": true } } ],
+              "clips": [ { "name": "SlideIn", "curves": [
+                { "path": "", "channel": "position", "keys": [ { "t": 0, "v": [0, -400] }, { "t": 0.5, "v": [0, 0] } ] },
+                { "path": "Title", "channel": "color", "keys": [ { "t": 0, "v": [1, 1, 1, 0] }, { "t": 0.5, "v": [0, 0, 1, 1] } ] } ] } ]
+            }
+            """, "panel"));
+        var canvas = host.Engine.CreateObject("Canvas");
+        canvas.AddPart(new Canvas());
+        var panel = canvas.AddChild("Panel");
+        var rect = panel.AddPart(new RectArea { Offset = new Vector2(5, 7) });
+        var title = panel.AddChild("Title").AddPart(new TextLabel { Text = "Doa" });
+        var anim = panel.AddPart(new AnimationController { Controller = "Panel" });
+        host.Step();
+
+        anim.SetBool("Show", true);
+        host.RunFor(0.25);
+        Assert.InRange(rect.Offset.Y, -220f, -180f);
+        Assert.Equal(Vector3.Zero, panel.Transform.LocalPosition);
+        Assert.InRange(title.Color.A, 0.4f, 0.6f);
+        host.RunFor(1);
+        Assert.Equal(Vector2.Zero, rect.Offset);
+        Assert.Equal(new Color(0, 0, 1, 1), title.Color);
+
+        anim.Rebind();
+        Assert.Equal(new Vector2(5, 7), rect.Offset);
+        Assert.Equal(Color.Black, title.Color);
+        Assert.Equal("Hidden", anim.CurrentState);
+    }
+
     [Theory]
     [InlineData(Interpolation.Linear, 0.25f, 2.5f)]
     [InlineData(Interpolation.Step, 0.25f, 0f)]
