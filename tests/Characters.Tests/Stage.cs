@@ -6,7 +6,7 @@ namespace TofiAR.Characters.Tests;
 
 /// <summary>
 /// The generated content in a folder of its own, and an engine with one character brought in
-/// as a scene file's prefab, as a lesson scene brings it in.
+/// through a scene file's include, as a lesson scene brings it in.
 /// </summary>
 public sealed class Stage
 {
@@ -51,7 +51,7 @@ public sealed class Stage
     {
         var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Assets = Library() });
         host.Engine.Trace.Enabled = true;
-        var json = $$"""{ "objects": [ { "prefab": "characters/{{fragment}}", "name": "{{name}}" } ] }""";
+        var json = $$"""{ "objects": [ { "include": "characters/{{fragment}}", "name": "{{name}}" } ] }""";
         var scene = SceneFile.Parse(json, "test.scene.json", "Test", -1, PartTypes.WithPlatform());
         var model = scene.Roots[0];
         host.Engine.AddRoot(model);

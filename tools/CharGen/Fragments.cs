@@ -8,7 +8,7 @@ namespace TofiAR.Tools.CharGen;
 /// <summary>
 /// A character as a scene fragment: one object carrying its animation controller, the joints as
 /// child objects at their rest places, and each primitive as a renderer on its own child object of
-/// a joint. Scenes bring it in as an object's "prefab".
+/// a joint. Scenes bring it in with an object's "include".
 /// </summary>
 public static class Fragments
 {

@@ -3,18 +3,18 @@ using TofiAR.Platform;
 
 namespace TofiAR.Characters.Tests;
 
-public class CharacterPrefabTests
+public class FragmentIncludeTests
 {
     private static Scene Parse(string objects) =>
         SceneFile.Parse($$"""{ "objects": [ {{objects}} ] }""", "test.scene.json", "Test", -1, PartTypes.WithPlatform());
 
     [Fact]
-    public void A_character_prefab_takes_the_objects_name_and_place_and_keeps_its_joints_and_meshes()
+    public void An_included_object_takes_the_includers_name_and_place_and_keeps_the_fragments_insides()
     {
         _ = Stage.Folder;
         var scene = Parse("""
             { "name": "MODEL_3D", "children": [
-              { "prefab": "characters/Tofira.object.json", "name": "Anak", "position": [0.1, 0, 0], "scale": [0.12, 0.12, 0.12],
+              { "include": "characters/Tofira.object.json", "name": "Anak", "position": [0.1, 0, 0], "scale": [0.12, 0.12, 0.12],
                 "parts": [{ "type": "BoxCollider" }], "children": [{ "name": "Label" }] } ] }
             """);
 
@@ -26,5 +26,16 @@ public class CharacterPrefabTests
         Assert.NotNull(scene.FindPath("MODEL_3D/Anak/Root/Hips/Spine/Chest/Neck/Head/Jilbab"));
         Assert.Equal("Label", child.Transform.GetChild(child.Transform.ChildCount - 1).Object.Name);
         Assert.True(child.GetPartsInChildren<Renderer>().Count > 40);
+    }
+
+    [Theory]
+    [InlineData("""{ "include": "characters/Nobody.object.json", "name": "X" }""", "Nobody.object.json")]
+    [InlineData("""{ "include": 3, "name": "X" }""", "a file name")]
+    [InlineData("""{ "include": "characters/Tofi.object.json", "name": "X", "colour": 1 }""", "colour")]
+    public void A_wrong_include_names_what_is_wrong(string obj, string expected)
+    {
+        _ = Stage.Folder;
+        var e = Assert.Throws<SceneFileException>(() => Parse(obj));
+        Assert.Contains(expected, e.Message);
     }
 }
