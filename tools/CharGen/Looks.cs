@@ -35,7 +35,7 @@ public static class Looks
     {
         var m = Common(Koko, Koko, barefoot ? Skin : TofiShoes, Trousers);
         // Short hair under a white peci cap.
-        m.Add(Ball("Head", "Rambut", new(0, 0.25f, -0.035f), new(0.42f, 0.30f, 0.41f), Hair));
+        m.Add(Ball("Head", "Rambut", new(0, 0.245f, -0.035f), new(0.42f, 0.26f, 0.41f), Hair));
         m.Add(Ball("Head", "Poni", new(0, 0.305f, 0.125f), new(0.24f, 0.07f, 0.07f), Hair));
         m.Add(new MeshPart("Head", "Peci", "Capsule", new(0, 0.345f, -0.012f), new(-6, 0, 0), new(0.375f, 0.058f, 0.375f), White));
         m.Add(Ball("Head", "Telinga_L", new(-0.2f, 0.17f, 0), new(0.05f, 0.075f, 0.05f), Skin));
