@@ -59,7 +59,8 @@ public static class Looks
         // The hijab: a shell behind the face that frames it, a band across the forehead and a drape over the shoulders.
         m.Add(Ball("Head", "Jilbab", new(0, 0.19f, -0.03f), new(0.45f, 0.45f, 0.41f), Hijab));
         m.Add(new MeshPart("Head", "Jilbab_Pita", "Capsule", new(0, 0.33f, 0.085f), new(75, 0, 90), new(0.03f, 0.15f, 0.03f), HijabBand));
-        m.Add(new MeshPart("Neck", "Jilbab_Jubah", "Cone", new(0, -0.03f, 0.005f), Vector3.Zero, new(0.40f, 0.20f, 0.36f), Hijab));
+        // On the chest, not the neck: the head turns inside the drape.
+        m.Add(new MeshPart("Chest", "Jilbab_Jubah", "Cone", new(0, 0.08f, 0.005f), Vector3.Zero, new(0.40f, 0.20f, 0.36f), Hijab));
         // The long dress flares from the waist to the ankles, with a hem band.
         m.Add(new MeshPart("Hips", "Gamis", "Cone", new(0, -0.01f, 0), Vector3.Zero, new(0.42f, 0.58f, 0.36f), Dress));
         m.Add(new MeshPart("Hips", "Gamis_Kelim", "Cylinder", new(0, -0.28f, 0), Vector3.Zero, new(0.405f, 0.012f, 0.345f), DressTrim));
