@@ -31,6 +31,8 @@ public class FragmentIncludeTests
     [Theory]
     [InlineData("""{ "include": "characters/Nobody.object.json", "name": "X" }""", "Nobody.object.json")]
     [InlineData("""{ "include": 3, "name": "X" }""", "a file name")]
+    [InlineData("""{ "include": "../../etc/passwd", "name": "X" }""", "must be a path inside the content folder")]
+    [InlineData("""{ "include": "/etc/passwd", "name": "X" }""", "must be a path inside the content folder")]
     [InlineData("""{ "include": "characters/Tofi.object.json", "name": "X", "colour": 1 }""", "colour")]
     public void A_wrong_include_names_what_is_wrong(string obj, string expected)
     {

@@ -316,6 +316,12 @@ public static class SceneFile
                 return known;
             }
 
+            // Fragments come from the content folder only; a path that climbs out of it is refused.
+            if (Path.IsPathRooted(relative) || relative.Split('/', '\\').Contains(".."))
+            {
+                throw new SceneFileException(file, where, IncludeKey, $"fragment '{relative}' must be a path inside the content folder");
+            }
+
             string full;
             string json;
             try
