@@ -37,7 +37,7 @@ public static class Looks
         // Short hair under a white peci cap.
         m.Add(Ball("Head", "Rambut", new(0, 0.25f, -0.035f), new(0.42f, 0.30f, 0.41f), Hair));
         m.Add(Ball("Head", "Poni", new(0, 0.305f, 0.125f), new(0.24f, 0.07f, 0.07f), Hair));
-        m.Add(new MeshPart("Head", "Peci", "Cylinder", new(0, 0.35f, -0.012f), new(-6, 0, 0), new(0.37f, 0.05f, 0.37f), White));
+        m.Add(new MeshPart("Head", "Peci", "Capsule", new(0, 0.345f, -0.012f), new(-6, 0, 0), new(0.375f, 0.058f, 0.375f), White));
         m.Add(Ball("Head", "Telinga_L", new(-0.2f, 0.17f, 0), new(0.05f, 0.075f, 0.05f), Skin));
         m.Add(Ball("Head", "Telinga_R", new(0.2f, 0.17f, 0), new(0.05f, 0.075f, 0.05f), Skin));
         // The koko shirt: a standing collar and a row of buttons.
@@ -57,7 +57,7 @@ public static class Looks
     {
         var m = Common(Dress, Dress, TofiraShoes, Dress);
         // The hijab: a shell behind the face that frames it, a band across the forehead and a drape over the shoulders.
-        m.Add(Ball("Head", "Jilbab", new(0, 0.19f, -0.02f), new(0.45f, 0.45f, 0.41f), Hijab));
+        m.Add(Ball("Head", "Jilbab", new(0, 0.19f, -0.03f), new(0.45f, 0.45f, 0.41f), Hijab));
         m.Add(new MeshPart("Head", "Jilbab_Pita", "Capsule", new(0, 0.33f, 0.085f), new(75, 0, 90), new(0.03f, 0.15f, 0.03f), HijabBand));
         m.Add(new MeshPart("Neck", "Jilbab_Jubah", "Cone", new(0, -0.03f, 0.005f), Vector3.Zero, new(0.40f, 0.20f, 0.36f), Hijab));
         // The long dress flares from the waist to the ankles, with a hem band.

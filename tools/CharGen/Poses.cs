@@ -81,9 +81,9 @@ public static class Poses
         .Both("Shoulder", z: 12)
         .Both("UpperArm", x: -10, z: -170)
         .Both("Elbow", x: -5)
-        .Turn("Spine", x: -8)
-        .Turn("Chest", x: -6)
-        .Turn("Neck", x: -16)
+        .Turn("Spine", x: -4)
+        .Turn("Chest", x: -3)
+        .Turn("Neck", x: -10)
         .Both("Foot", x: 18)
         .Move("Hips", dy: 0.012f);
 
