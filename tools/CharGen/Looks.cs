@@ -35,7 +35,7 @@ public static class Looks
     {
         var m = Common(Koko, Koko, barefoot ? Skin : TofiShoes, Trousers);
         // Short hair under a white peci cap.
-        m.Add(Ball("Head", "Rambut", new(0, 0.25f, -0.035f), new(0.42f, 0.30f, 0.41f), Hair));
+        m.Add(Ball("Head", "Rambut", new(0, 0.245f, -0.035f), new(0.42f, 0.26f, 0.41f), Hair));
         m.Add(Ball("Head", "Poni", new(0, 0.305f, 0.125f), new(0.24f, 0.07f, 0.07f), Hair));
         m.Add(new MeshPart("Head", "Peci", "Capsule", new(0, 0.345f, -0.012f), new(-6, 0, 0), new(0.375f, 0.058f, 0.375f), White));
         m.Add(Ball("Head", "Telinga_L", new(-0.2f, 0.17f, 0), new(0.05f, 0.075f, 0.05f), Skin));
@@ -59,7 +59,8 @@ public static class Looks
         // The hijab: a shell behind the face that frames it, a band across the forehead and a drape over the shoulders.
         m.Add(Ball("Head", "Jilbab", new(0, 0.19f, -0.03f), new(0.45f, 0.45f, 0.41f), Hijab));
         m.Add(new MeshPart("Head", "Jilbab_Pita", "Capsule", new(0, 0.33f, 0.085f), new(75, 0, 90), new(0.03f, 0.15f, 0.03f), HijabBand));
-        m.Add(new MeshPart("Neck", "Jilbab_Jubah", "Cone", new(0, -0.03f, 0.005f), Vector3.Zero, new(0.40f, 0.20f, 0.36f), Hijab));
+        // On the chest, not the neck: the head turns inside the drape.
+        m.Add(new MeshPart("Chest", "Jilbab_Jubah", "Cone", new(0, 0.08f, 0.005f), Vector3.Zero, new(0.40f, 0.20f, 0.36f), Hijab));
         // The long dress flares from the waist to the ankles, with a hem band.
         m.Add(new MeshPart("Hips", "Gamis", "Cone", new(0, -0.01f, 0), Vector3.Zero, new(0.42f, 0.58f, 0.36f), Dress));
         m.Add(new MeshPart("Hips", "Gamis_Kelim", "Cylinder", new(0, -0.28f, 0), Vector3.Zero, new(0.405f, 0.012f, 0.345f), DressTrim));
