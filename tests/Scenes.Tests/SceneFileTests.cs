@@ -88,6 +88,23 @@ public class SceneFileTests
         Assert.Equal(["Hud_Scan", "Image_Hud_Scan"], hint.Parameters);
     }
 
+    [Theory]
+    [InlineData("MenuHijaiahAR")]
+    [InlineData("MenuHijaiahAR_Cover")]
+    public void Each_letter_page_caption_names_the_page_letter_group_as_the_book_prints_it(string name)
+    {
+        using var letters = System.Text.Json.JsonDocument.Parse(File.ReadAllText(ContentPaths.ContentFile("data/letters.json")));
+        var groups = letters.RootElement.GetProperty("groups").EnumerateArray()
+            .Select(g => string.Join(" - ", g.GetProperty("letters").EnumerateArray().Select(l => l.GetProperty("name").GetString())))
+            .ToList();
+        var all = Load(name);
+        Assert.Equal(10, groups.Count);
+        for (var i = 0; i < groups.Count; i++)
+        {
+            Assert.Equal(groups[i], all.Single(o => o.Name == $"page_{i + 1}").GetPart<PageCaption>()!.Teks);
+        }
+    }
+
     [Fact]
     public void The_scan_marker_hijaiyah_scene_wires_each_page_to_its_controller_with_the_page_name()
     {
