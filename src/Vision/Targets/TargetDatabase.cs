@@ -18,6 +18,8 @@ public sealed class TargetDatabase
     private readonly Dictionary<string, TargetFeatures> _cache;
     private readonly List<ImageTarget> _targets = [];
     private bool _cacheDirty;
+    private bool _rebuildLogged;
+    private int _extracted;
     private int _nextId = 1;
     private volatile TargetSet _current = TargetSet.Empty;
 
@@ -42,6 +44,7 @@ public sealed class TargetDatabase
             };
             _log($"targets: database {cachePath} is {why}; rebuilding it");
             _cacheDirty = true;
+            _rebuildLogged = true;
         }
     }
 
@@ -85,6 +88,7 @@ public sealed class TargetDatabase
             features = TargetFeatures.Extract(gray);
             _cache[key] = features;
             _cacheDirty = true;
+            _extracted++;
         }
         var trackImage = TargetFeatures.Reduce(gray, out var trackScale);
         var target = new ImageTarget(_nextId++, name, full, widthMeters, features.ImageSize, features.Features,
@@ -122,6 +126,11 @@ public sealed class TargetDatabase
         if (_cachePath is null || !_cacheDirty)
         {
             return;
+        }
+        if (!_rebuildLogged)
+        {
+            _log($"targets: database {_cachePath} is stale ({_extracted} of {_targets.Count} images new or changed); rebuilding it");
+            _rebuildLogged = true;
         }
         var used = _targets.Select(t => Convert.ToHexString(t.ContentHash)).ToHashSet(StringComparer.Ordinal);
         var keep = _cache.Where(e => used.Contains(e.Key)).ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
