@@ -112,8 +112,8 @@ public sealed class VirtualCameraTrackingTests : IDisposable
             result = Step();
         }
         var pose = Assert.Single(result.Targets).Pose!.Value;
-        // The virtual camera holds the page 0.42 m away with a 60 degree lens: the tracker assumes the same lens.
-        Assert.InRange(pose.Position.Z, 0.38f, 0.46f);
+        // The virtual camera holds the page 0.5 m away with a 60 degree lens: the tracker assumes the same lens.
+        Assert.InRange(pose.Position.Z, 0.46f, 0.54f);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class VirtualCamera : ICameraSource
     public const double GapSeconds = 1.0;
 
     private const double PageWidthMeters = 0.21;
-    private const double DeskWidthMeters = 1.2;
+    private const double DeskWidthMeters = 2.4;
 
     private readonly List<(string Name, Mat[] Pyramid, int[] Widths)> _pages = [];
     private readonly Mat _desk;
@@ -30,7 +30,7 @@ public sealed class VirtualCamera : ICameraSource
     private readonly double _roll = 4;
     private double _offsetX;
     private double _offsetY;
-    private double _distance = 0.42;
+    private double _distance = 0.5;
 
     /// <param name="pages">Name and picture file of each page it can film, in the order Page Up/Down walks them.</param>
     /// <param name="frameSize">Size of the frames; 640 x 480 unless told.</param>
