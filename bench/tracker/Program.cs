@@ -35,6 +35,8 @@ try
     var baseScore = new Score("baseline");
     using var gray = new Mat();
     var frames = 0;
+    var extractMs = new List<double>();
+    var matchMs = new List<double>();
     foreach (var frame in set.Generate(options.PerPage, options.Empty, options.Seed))
     {
         using (frame)
@@ -47,6 +49,8 @@ try
                 Cv2.ImWrite(Path.Combine(options.Dump, $"frame_{frames:D3}.png"), frame.Image);
             }
             oursScore.Add(frame, truth, gray, g => ours.Detect(g, database.Current));
+            extractMs.Add(ours.LastExtractMs);
+            matchMs.Add(ours.LastMatchMs);
             if (baseline is not null)
             {
                 baseScore.Add(frame, truth, gray, baseline.Detect);
@@ -56,6 +60,8 @@ try
     }
     Console.WriteLine($"frames: {frames}");
     oursScore.Print(baseline is null ? null : baseScore);
+    Console.WriteLine($"detection features median ms: {Score.Percentile(extractMs, 50):F2}");
+    Console.WriteLine($"detection matching median ms: {Score.Percentile(matchMs, 50):F2}");
     foreach (var m in colour.Concat(strangers))
     {
         m.Dispose();
@@ -106,6 +112,11 @@ internal sealed class Score(string name)
         if (found.Any(d => d.Target.Id != truth))
         {
             FalsePositiveFrames++;
+            if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is not null)
+            {
+                var wrong = found.First(d => d.Target.Id != truth);
+                Console.Error.WriteLine($"{Name} false positive: frame {frame.Index} ({frame.Kind}) saw {wrong.Target.Name} with {wrong.Inliers}/{wrong.Matches} inliers");
+            }
         }
         if (truth < 0)
         {

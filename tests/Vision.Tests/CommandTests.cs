@@ -21,7 +21,7 @@ public class CommandTests
         var truth = new Dictionary<string, (string Page, Point2f[] Corners)>();
         for (var i = 0; i < 3; i++)
         {
-            using var frame = set.PageFrame(i, i, random);
+            using var frame = set.PageFrame(i, i, random, maxTiltDegrees: 30, minWidth: 0.5);
             var path = Path.Combine(shots, $"shot_{i}.jpg");
             Cv2.ImWrite(path, frame.Image);
             truth[path] = ($"page_{i + 1}", frame.Corners!);

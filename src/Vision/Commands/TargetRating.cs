@@ -1,5 +1,4 @@
 using OpenCvSharp;
-using TofiAR.Vision.Recognition;
 using TofiAR.Vision.Targets;
 
 namespace TofiAR.Vision.Commands;
@@ -31,12 +30,11 @@ public static class TargetRating
                 continue;
             }
             var set = new TargetSet(others);
-            var scratch = new DescriptorIndex.Scratch();
             var features = targets[a].Features;
             var matches = new Dictionary<int, (List<Point2f> Src, List<Point2f> Dst)>();
             for (var q = 0; q < features.Count; q++)
             {
-                var (entry, best, second) = set.Index.Nearest(features.Descriptors, q, scratch);
+                var (entry, best, second, _, _) = set.Index.Nearest(features.Descriptors, q);
                 if (entry < 0 || best > 64 || best > 0.9 * second)
                 {
                     continue;

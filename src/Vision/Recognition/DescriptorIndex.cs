@@ -4,40 +4,50 @@ using TofiAR.Vision.Targets;
 namespace TofiAR.Vision.Recognition;
 
 /// <summary>
-/// Multi-probe locality-sensitive hashing over the descriptors of every target at once: each table
-/// keys a descriptor by a fixed random choice of its bits, and a query also probes the buckets one bit
-/// away. The nearest neighbour found says which target and which target point a frame feature belongs to.
+/// Locality-sensitive hashing over the descriptors of every target at once: each table keys a descriptor by
+/// a fixed random choice of its most balanced bits. The nearest neighbour found says which target and which
+/// target point a frame feature belongs to.
 /// </summary>
 public sealed class DescriptorIndex
 {
-    public const int Tables = 8;
-    public const int KeyBits = 15;
+    // Short keys in many tables: each query reads few, long buckets, and memory jumps are what cost here.
+    public const int Tables = 12;
+    public const int KeyBits = 12;
 
     private readonly int[][] _bitPositions;
     private readonly int[][] _bucketStart;
     private readonly int[][] _entries;
-    private readonly ulong[] _words;
+    // Each table keeps its own copy of the descriptors in bucket order: a probe then reads one run of memory.
+    private readonly ulong[][] _bucketWords;
+    private readonly Candidate[][] _bucketInfo;
     private readonly int[] _targetOf;
     private readonly int[] _pointOf;
-    private readonly float[] _x;
-    private readonly float[] _y;
 
     private DescriptorIndex(ulong[] words, int[] targetOf, int[] pointOf, float[] x, float[] y)
     {
-        _words = words;
         _targetOf = targetOf;
         _pointOf = pointOf;
-        _x = x;
-        _y = y;
         var random = new Random(1207);
         _bitPositions = new int[Tables][];
         _bucketStart = new int[Tables][];
         _entries = new int[Tables][];
+        _bucketWords = new ulong[Tables][];
+        _bucketInfo = new Candidate[Tables][];
         var count = targetOf.Length;
         var keys = new int[count];
+        // ORB bits are far from even; keys made of the most balanced bits fill the buckets evenly.
+        var ones = new int[256];
+        for (var i = 0; i < count; i++)
+        {
+            for (var b = 0; b < 256; b++)
+            {
+                ones[b] += (int)((words[i * 4 + (b >> 6)] >> (b & 63)) & 1UL);
+            }
+        }
+        var balanced = Enumerable.Range(0, 256).OrderBy(b => Math.Abs(ones[b] - count / 2.0)).Take(128).ToArray();
         for (var t = 0; t < Tables; t++)
         {
-            _bitPositions[t] = Enumerable.Range(0, 256).OrderBy(_ => random.Next()).Take(KeyBits).ToArray();
+            _bitPositions[t] = balanced.OrderBy(_ => random.Next()).Take(KeyBits).ToArray();
             var start = new int[(1 << KeyBits) + 1];
             for (var i = 0; i < count; i++)
             {
@@ -54,8 +64,18 @@ public sealed class DescriptorIndex
             {
                 entries[fill[keys[i]]++] = i;
             }
+            var ordered = new ulong[count * 4];
+            var info = new Candidate[count];
+            for (var e = 0; e < count; e++)
+            {
+                var i = entries[e];
+                Array.Copy(words, i * 4, ordered, e * 4, 4);
+                info[e] = new Candidate(i, 0, targetOf[i], x[i], y[i]);
+            }
+            _bucketInfo[t] = info;
             _bucketStart[t] = start;
             _entries[t] = entries;
+            _bucketWords[t] = ordered;
         }
     }
 
@@ -87,71 +107,87 @@ public sealed class DescriptorIndex
     }
 
     /// <summary>
-    /// Nearest indexed descriptor to query <paramref name="q"/>, with the distance to the nearest one that
-    /// is not the same physical point (another target, or the same target more than a few pixels away), for
-    /// the ratio test. Duplicates of one point across scales would otherwise fail every ratio test.
+    /// Nearest indexed descriptor to query <paramref name="q"/>; the nearest one on any other target, for the
+    /// ratio test between pages; and the nearest elsewhere on the same target (repeated motifs of one page),
+    /// which the homography can still tell apart from the true one.
     /// </summary>
-    public (int Entry, int Best, int Second) Nearest(ulong[] query, int q, Scratch scratch)
+    public Neighbours Nearest(ulong[] query, int q)
     {
-        var seen = scratch.Seen(Count);
-        var stamp = ++scratch.Stamp;
-        int bestEntry = -1, best = 257, second = 257;
+        // One pass: the running nearest, the nearest on a different target than it, and the nearest far
+        // from it on its own target. When the nearest moves to another target the old one becomes "other".
+        Candidate top = new(-1, 257, -1, 0, 0);
+        var other = 257;
+        Candidate same = new(-1, 257, -1, 0, 0);
         var qi = q * 4;
+        var (q0, q1, q2, q3) = (query[qi], query[qi + 1], query[qi + 2], query[qi + 3]);
         for (var t = 0; t < Tables; t++)
         {
-            var bits = _bitPositions[t];
-            var key = Key(bits, query, qi);
-            for (var probe = -1; probe < KeyBits; probe++)
+            var key = Key(_bitPositions[t], query, qi);
+            var start = _bucketStart[t];
+            var info = _bucketInfo[t];
+            unsafe
             {
-                var k = probe < 0 ? key : key ^ (1 << probe);
-                var start = _bucketStart[t];
-                var entries = _entries[t];
-                for (var e = start[k]; e < start[k + 1]; e++)
+                fixed (ulong* words = _bucketWords[t])
                 {
-                    var i = entries[e];
-                    if (seen[i] == stamp)
                     {
-                        continue;
-                    }
-                    seen[i] = stamp;
-                    var wi = i * 4;
-                    var d = BitOperations.PopCount(_words[wi] ^ query[qi])
-                        + BitOperations.PopCount(_words[wi + 1] ^ query[qi + 1])
-                        + BitOperations.PopCount(_words[wi + 2] ^ query[qi + 2])
-                        + BitOperations.PopCount(_words[wi + 3] ^ query[qi + 3]);
-                    if (d < best)
-                    {
-                        if (bestEntry >= 0 && !SamePoint(bestEntry, i))
+                        var end = start[key + 1];
+                        for (var e = start[key]; e < end; e++)
                         {
-                            second = best;
+                            var w = words + e * 4;
+                            var d = BitOperations.PopCount(w[0] ^ q0) + BitOperations.PopCount(w[1] ^ q1)
+                                + BitOperations.PopCount(w[2] ^ q2) + BitOperations.PopCount(w[3] ^ q3);
+                            if (d >= other && d >= same.Distance)
+                            {
+                                continue;
+                            }
+                            ref readonly var c = ref info[e];
+                            if (d < top.Distance)
+                            {
+                                if (c.Target != top.Target)
+                                {
+                                    if (top.Entry >= 0)
+                                    {
+                                        other = top.Distance;
+                                    }
+                                    same = new Candidate(-1, 257, -1, 0, 0);
+                                }
+                                else if (c.Entry != top.Entry && Far(c, top))
+                                {
+                                    same = top;
+                                }
+                                top = c with { Distance = d };
+                            }
+                            else if (c.Target != top.Target)
+                            {
+                                other = Math.Min(other, d);
+                            }
+                            else if (d < same.Distance && Far(c, top))
+                            {
+                                same = c with { Distance = d };
+                            }
                         }
-                        best = d;
-                        bestEntry = i;
-                    }
-                    else if (d < second && !SamePoint(bestEntry, i))
-                    {
-                        second = d;
                     }
                 }
             }
         }
-        return (bestEntry, best, second);
+        return new Neighbours(top.Entry, top.Distance, other, same.Entry, same.Distance);
     }
+
+    private static bool Far(in Candidate a, in Candidate b)
+    {
+        var dx = a.X - b.X;
+        var dy = a.Y - b.Y;
+        return dx * dx + dy * dy >= 64f;
+    }
+
+    internal readonly record struct Candidate(int Entry, int Distance, int Target, float X, float Y);
+
+    /// <summary>What a query found: the nearest entry, the nearest on another target, the nearest elsewhere on the same one.</summary>
+    public readonly record struct Neighbours(int Entry, int Best, int OtherTarget, int SameTargetEntry, int SameTarget);
 
     public int TargetOf(int entry) => _targetOf[entry];
 
     public int PointOf(int entry) => _pointOf[entry];
-
-    private bool SamePoint(int a, int b)
-    {
-        if (_targetOf[a] != _targetOf[b])
-        {
-            return false;
-        }
-        var dx = _x[a] - _x[b];
-        var dy = _y[a] - _y[b];
-        return dx * dx + dy * dy < 64f;
-    }
 
     private static int Key(int[] bits, ulong[] words, int offset)
     {
@@ -162,23 +198,5 @@ public sealed class DescriptorIndex
             key |= (int)((words[offset + (pos >> 6)] >> (pos & 63)) & 1UL) << b;
         }
         return key;
-    }
-
-    /// <summary>Per-thread scratch space so queries allocate nothing.</summary>
-    public sealed class Scratch
-    {
-        private int[] _seen = [];
-
-        internal int Stamp;
-
-        internal int[] Seen(int count)
-        {
-            if (_seen.Length < count)
-            {
-                _seen = new int[count];
-                Stamp = 0;
-            }
-            return _seen;
-        }
     }
 }

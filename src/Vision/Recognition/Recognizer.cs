@@ -20,8 +20,12 @@ public sealed class Recognizer : IDisposable
     public int MinInliers { get; init; } = 14;
     public int MaxCandidates { get; init; } = 4;
 
+    /// <summary>Milliseconds the last call spent on features and on matching them, for the benchmark.</summary>
+    public double LastExtractMs { get; private set; }
+
+    public double LastMatchMs { get; private set; }
+
     private readonly ORB _orb;
-    private readonly DescriptorIndex.Scratch _scratch = new();
     private int[] _votes = [];
     private readonly List<(int Target, int Point, int Query)> _matches = new(1024);
 
@@ -39,7 +43,9 @@ public sealed class Recognizer : IDisposable
         {
             return found;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var frame = OrbFeatures.Detect(_orb, gray, null);
+        LastExtractMs = clock.Elapsed.TotalMilliseconds;
         if (frame.Count < MinVotes)
         {
             return found;
@@ -53,15 +59,21 @@ public sealed class Recognizer : IDisposable
         _matches.Clear();
         for (var q = 0; q < frame.Count; q++)
         {
-            var (entry, best, second) = index.Nearest(frame.Descriptors, q, _scratch);
-            if (entry < 0 || best > MaxDistance || best > Ratio * second)
+            var n = index.Nearest(frame.Descriptors, q);
+            if (n.Entry < 0 || n.Best > MaxDistance || n.Best > Ratio * n.OtherTarget)
             {
                 continue;
             }
-            var t = index.TargetOf(entry);
+            var t = index.TargetOf(n.Entry);
             _votes[t]++;
-            _matches.Add((t, index.PointOf(entry), q));
+            _matches.Add((t, index.PointOf(n.Entry), q));
+            // A motif repeated on the page: both places go to the homography, which keeps the consistent one.
+            if (n.SameTargetEntry >= 0 && n.SameTarget <= MaxDistance && n.Best > Ratio * n.SameTarget)
+            {
+                _matches.Add((t, index.PointOf(n.SameTargetEntry), q));
+            }
         }
+        LastMatchMs = clock.Elapsed.TotalMilliseconds - LastExtractMs;
         var candidates = Enumerable.Range(0, set.Targets.Count)
             .Where(t => _votes[t] >= MinVotes && (skip is null || !skip.Contains(set.Targets[t].Id)))
             .OrderByDescending(t => _votes[t])
@@ -85,7 +97,36 @@ public sealed class Recognizer : IDisposable
                 found.Add(detection);
             }
         }
-        return found;
+        return Strongest(found);
+    }
+
+    /// <summary>
+    /// Pages of one book share borders and characters, so a wrong page can fit part of the right one. Two pages
+    /// cannot lie in the same place: where outlines overlap, only the best-supported one stays.
+    /// </summary>
+    public static List<Detection> Strongest(List<Detection> found)
+    {
+        if (found.Count < 2)
+        {
+            return found;
+        }
+        var kept = new List<Detection>();
+        foreach (var d in found.OrderByDescending(d => d.Inliers))
+        {
+            if (!kept.Any(k => Overlap(k.Corners, d.Corners) > 0.2))
+            {
+                kept.Add(d);
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>Area shared by two convex outlines, as a part of the smaller one.</summary>
+    public static double Overlap(Point2f[] a, Point2f[] b)
+    {
+        var shared = Cv2.IntersectConvexConvex(a, b, out _);
+        var smaller = Math.Min(Math.Abs(Cv2.ContourArea(a)), Math.Abs(Cv2.ContourArea(b)));
+        return smaller <= 0 ? 0 : shared / smaller;
     }
 
     /// <summary>Robust homography from matched points, kept only when the page it implies is believable.</summary>
@@ -119,6 +160,10 @@ public sealed class Recognizer : IDisposable
                 inDst.Add(dst[i]);
             }
         }
+        if (!Spread(inSrc, target.ImageSize) || inliers < 0.2 * src.Count)
+        {
+            return null;
+        }
         var homography = Refine(inSrc, inDst) ?? ToArray(h);
         var corners = Project(homography, target.Corners);
         if (!PlausibleQuad(corners, frame))
@@ -127,6 +172,22 @@ public sealed class Recognizer : IDisposable
         }
         return new Detection(target, homography, corners, inliers, src.Count);
     }
+
+    /// <summary>Inliers bunched in one small patch of the page are a shared motif, not the page.</summary>
+    internal static bool Spread(List<Point2f> points, Size page)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            minX = Math.Min(minX, p.X);
+            minY = Math.Min(minY, p.Y);
+            maxX = Math.Max(maxX, p.X);
+            maxY = Math.Max(maxY, p.Y);
+        }
+        return (maxX - minX) * (maxY - minY) >= MinSpread * page.Width * page.Height;
+    }
+
+    public const double MinSpread = 0.06;
 
     /// <summary>Least-squares homography on the inliers alone: steadier corners than the sampled model.</summary>
     internal static double[]? Refine(List<Point2f> src, List<Point2f> dst)

@@ -51,10 +51,10 @@ public sealed class SyntheticSet
         }
     }
 
-    public SyntheticFrame PageFrame(int index, int page, Random random)
+    public SyntheticFrame PageFrame(int index, int page, Random random, double maxTiltDegrees = 60, double minWidth = 0.2)
     {
         var image = Background(random);
-        var corners = Place(random, _pages[page][0].Size(), random.NextDouble() * 60, 0.2 + random.NextDouble() * 0.8);
+        var corners = Place(random, _pages[page][0].Size(), random.NextDouble() * maxTiltDegrees, minWidth + random.NextDouble() * (1 - minWidth));
         using (var covered = Cover(_pages[page], corners, random))
         {
             Paste(image, covered, corners);
