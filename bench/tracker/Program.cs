@@ -6,7 +6,7 @@ using TofiAR.Vision.Targets;
 using TofiAR.Vision.Tests.Fixtures;
 using TofiAR.Vision.Tests.Synthetic;
 
-// Usage: bench/run tracker [--per-page N] [--empty N] [--pages N] [--seed N] [--no-baseline]
+// Usage: bench/run tracker [--per-page N] [--empty N] [--pages N] [--seed N] [--track-pages N] [--no-baseline] [--dump DIR]
 var options = Options.Parse(args);
 Cv2.SetNumThreads(1);
 
@@ -62,6 +62,7 @@ try
     oursScore.Print(baseline is null ? null : baseScore);
     Console.WriteLine($"detection features median ms: {Score.Percentile(extractMs, 50):F2}");
     Console.WriteLine($"detection matching median ms: {Score.Percentile(matchMs, 50):F2}");
+    TrackingRun.Run(database, paths, baseline, options.TrackPages);
     foreach (var m in colour.Concat(strangers))
     {
         m.Dispose();
@@ -72,11 +73,11 @@ finally
     Directory.Delete(work, recursive: true);
 }
 
-internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, bool Baseline, string? Dump)
+internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, bool Baseline, string? Dump, int TrackPages)
 {
     public static Options Parse(string[] args)
     {
-        var o = new Options(25, 300, null, 20261224, true, null);
+        var o = new Options(25, 300, null, 20261224, true, null, 12);
         for (var i = 0; i < args.Length; i++)
         {
             o = args[i] switch
@@ -87,6 +88,7 @@ internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, boo
                 "--seed" => o with { Seed = int.Parse(args[++i]) },
                 "--no-baseline" => o with { Baseline = false },
                 "--dump" => o with { Dump = args[++i] },
+                "--track-pages" => o with { TrackPages = int.Parse(args[++i]) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

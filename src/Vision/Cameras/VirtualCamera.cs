@@ -25,12 +25,15 @@ public sealed class VirtualCamera : ICameraSource
     private readonly Mat _mask = new();
     private long _frames;
     private (string[] Pages, double Seconds)? _tour;
-    private double _pitch = 18;
-    private double _yaw = -6;
+    private const double StartPitch = 18;
+    private const double StartYaw = -6;
+    private const double StartDistance = 0.5;
+    private double _pitch = StartPitch;
+    private double _yaw = StartYaw;
     private readonly double _roll = 4;
     private double _offsetX;
     private double _offsetY;
-    private double _distance = 0.5;
+    private double _distance = StartDistance;
 
     /// <param name="pages">Name and picture file of each page it can film, in the order Page Up/Down walks them.</param>
     /// <param name="frameSize">Size of the frames; 640 x 480 unless told.</param>
@@ -125,6 +128,12 @@ public sealed class VirtualCamera : ICameraSource
     {
         _offsetX = Math.Clamp(_offsetX + right, -0.4, 0.4);
         _offsetY = Math.Clamp(_offsetY + down, -0.3, 0.3);
+    }
+
+    /// <summary>Back to the page as first held: slightly tilted, in the middle, half a metre away.</summary>
+    public void ResetView()
+    {
+        (_pitch, _yaw, _offsetX, _offsetY, _distance) = (StartPitch, StartYaw, 0, 0, StartDistance);
     }
 
     /// <summary>Brings the page closer (positive steps, mouse wheel) or farther.</summary>
