@@ -37,6 +37,7 @@ try
     var frames = 0;
     var extractMs = new List<double>();
     var matchMs = new List<double>();
+    var alignMs = new List<double>();
     foreach (var frame in set.Generate(options.PerPage, options.Empty, options.Seed))
     {
         using (frame)
@@ -51,6 +52,7 @@ try
             oursScore.Add(frame, truth, gray, g => ours.Detect(g, database.Current));
             extractMs.Add(ours.LastExtractMs);
             matchMs.Add(ours.LastMatchMs);
+            alignMs.Add(ours.LastAlignMs);
             if (baseline is not null)
             {
                 baseScore.Add(frame, truth, gray, baseline.Detect);
@@ -62,6 +64,7 @@ try
     oursScore.Print(baseline is null ? null : baseScore);
     Console.WriteLine($"detection features median ms: {Score.Percentile(extractMs, 50):F2}");
     Console.WriteLine($"detection matching median ms: {Score.Percentile(matchMs, 50):F2}");
+    Console.WriteLine($"detection alignment mean ms: {alignMs.Average():F2}");
     TrackingRun.Run(database, paths, baseline, options.TrackPages);
     foreach (var m in colour.Concat(strangers))
     {

@@ -25,7 +25,13 @@ public sealed class Recognizer : IDisposable
 
     public double LastMatchMs { get; private set; }
 
+    public double LastAlignMs { get; private set; }
+
+    /// <summary>Refine each found page's outline against the picture itself (a millisecond or so per page).</summary>
+    public bool Align { get; init; } = true;
+
     private readonly ORB _orb;
+    private readonly Alignment _alignment = new();
     private int[] _votes = [];
     private readonly List<(int Target, int Point, int Query)> _matches = new(1024);
 
@@ -74,6 +80,7 @@ public sealed class Recognizer : IDisposable
             }
         }
         LastMatchMs = clock.Elapsed.TotalMilliseconds - LastExtractMs;
+        LastAlignMs = 0;
         var candidates = Enumerable.Range(0, set.Targets.Count)
             .Where(t => _votes[t] >= MinVotes && (skip is null || !skip.Contains(set.Targets[t].Id)))
             .OrderByDescending(t => _votes[t])
@@ -92,10 +99,22 @@ public sealed class Recognizer : IDisposable
                 }
             }
             var detection = Verify(target, src, dst, gray.Size(), MinInliers);
-            if (detection is not null)
+            if (detection is null)
             {
-                found.Add(detection);
+                continue;
             }
+            var alignClock = System.Diagnostics.Stopwatch.StartNew();
+            var refined = Align ? _alignment.Refine(target, detection.Homography, gray) : null;
+            LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
+            if (refined is { } aligned)
+            {
+                var corners = Project(aligned, target.Corners);
+                if (PlausibleQuad(corners, gray.Size()))
+                {
+                    detection = detection with { Homography = aligned, Corners = corners };
+                }
+            }
+            found.Add(detection);
         }
         return Strongest(found);
     }
@@ -285,5 +304,9 @@ public sealed class Recognizer : IDisposable
         return sides[0] / sides[2] is > 1 / 6.0 and < 6 && sides[1] / sides[3] is > 1 / 6.0 and < 6;
     }
 
-    public void Dispose() => _orb.Dispose();
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _alignment.Dispose();
+    }
 }
