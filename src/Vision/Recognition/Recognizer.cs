@@ -42,7 +42,11 @@ public sealed class Recognizer : IDisposable
     }
 
     /// <summary>Every target of <paramref name="set"/> found in <paramref name="gray"/>, skipping those in <paramref name="skip"/>.</summary>
-    public List<Detection> Detect(Mat gray, TargetSet set, ISet<int>? skip = null)
+    /// <param name="gray">The frame.</param>
+    /// <param name="set">The targets to look for.</param>
+    /// <param name="skip">Ids of targets not to look for (already tracked).</param>
+    /// <param name="mask">Where to look (non-zero); null for the whole frame.</param>
+    public List<Detection> Detect(Mat gray, TargetSet set, ISet<int>? skip = null, Mat? mask = null)
     {
         var found = new List<Detection>();
         if (set.Targets.Count == 0)
@@ -50,7 +54,7 @@ public sealed class Recognizer : IDisposable
             return found;
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frame = OrbFeatures.Detect(_orb, gray, null);
+        var frame = OrbFeatures.Detect(_orb, gray, mask);
         LastExtractMs = clock.Elapsed.TotalMilliseconds;
         if (frame.Count < MinVotes)
         {

@@ -35,6 +35,7 @@ public sealed class ImageTracker : IDisposable
     private readonly HashSet<int> _healthy = [];
     private Mat _previous = new();
     private Mat _gray = new();
+    private readonly Mat _mask = new();
     private long _frameIndex = -1;
 
     public ImageTracker(TargetDatabase database, Recognizer? recognizer = null)
@@ -81,7 +82,20 @@ public sealed class ImageTracker : IDisposable
         var detect = searching && (_healthy.Count == 0 || faltering || _frameIndex % DetectEveryFrames == 0);
         if (detect)
         {
-            foreach (var detection in _recognizer.Detect(_gray, set, _healthy))
+            // Pages already followed are masked out, so the feature budget goes to the rest of the view.
+            Mat? mask = null;
+            if (_healthy.Count > 0)
+            {
+                _mask.Create(size, MatType.CV_8UC1);
+                _mask.SetTo(Scalar.All(255));
+                foreach (var id in _healthy)
+                {
+                    var quad = _tracks[id].Corners.Select(c => new Point((int)Math.Round(c.X), (int)Math.Round(c.Y))).ToArray();
+                    Cv2.FillConvexPoly(_mask, quad, Scalar.All(0));
+                }
+                mask = _mask;
+            }
+            foreach (var detection in _recognizer.Detect(_gray, set, _healthy, mask))
             {
                 if (!_tracks.TryGetValue(detection.Target.Id, out var track))
                 {
@@ -190,6 +204,7 @@ public sealed class ImageTracker : IDisposable
     {
         _previous.Dispose();
         _gray.Dispose();
+        _mask.Dispose();
         _recognizer.Dispose();
     }
 
