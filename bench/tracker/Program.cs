@@ -65,6 +65,10 @@ try
     Console.WriteLine($"detection features median ms: {Score.Percentile(extractMs, 50):F2}");
     Console.WriteLine($"detection matching median ms: {Score.Percentile(matchMs, 50):F2}");
     Console.WriteLine($"detection alignment mean ms: {alignMs.Average():F2}");
+    if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is not null)
+    {
+        Console.WriteLine($"similarity of right pages p1/p5/p50: {Score.Percentile(oursScore.Similarities, 1):F2}/{Score.Percentile(oursScore.Similarities, 5):F2}/{Score.Percentile(oursScore.Similarities, 50):F2}");
+    }
     TrackingRun.Run(database, paths, baseline, options.TrackPages);
     foreach (var m in colour.Concat(strangers))
     {
@@ -107,6 +111,7 @@ internal sealed class Score(string name)
     public int FalsePositiveFrames;
     public readonly List<double> CornerErrors = [];
     public readonly List<double> DetectMs = [];
+    public readonly List<double> Similarities = [];
     public readonly SortedDictionary<string, (int Seen, int Found)> Buckets = [];
 
     public void Add(SyntheticFrame frame, int truth, Mat gray, Func<Mat, List<Detection>> detect)
@@ -120,7 +125,7 @@ internal sealed class Score(string name)
             if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is not null)
             {
                 var wrong = found.First(d => d.Target.Id != truth);
-                Console.Error.WriteLine($"{Name} false positive: frame {frame.Index} ({frame.Kind}) saw {wrong.Target.Name} with {wrong.Inliers}/{wrong.Matches} inliers");
+                Console.Error.WriteLine($"{Name} false positive: frame {frame.Index} ({frame.Kind}) saw {wrong.Target.Name} with {wrong.Inliers}/{wrong.Matches} inliers, similarity {wrong.Similarity:F2}");
             }
         }
         if (truth < 0)
@@ -135,8 +140,15 @@ internal sealed class Score(string name)
         var bucket = $"page width {Math.Min(4, (int)(width * 5)) * 20}%";
         Buckets.TryGetValue(bucket, out var b);
         Buckets[bucket] = (b.Seen + 1, b.Found + (hit is null ? 0 : 1));
+        var (tilt, blur, brightness, covered) = frame.Conditions;
+        foreach (var key in new[] { $"tilt {(int)(tilt / 20) * 20}+", $"blur {blur}px", $"brightness {(brightness < 0.75 ? "0.5" : brightness < 1.25 ? "1.0" : "1.5")}", $"covered {(int)(covered * 10) * 10}%+" })
+        {
+            Buckets.TryGetValue(key, out var k);
+            Buckets[key] = (k.Seen + 1, k.Found + (hit is null ? 0 : 1));
+        }
         if (hit is not null)
         {
+            Similarities.Add(hit.Similarity);
             Found++;
             CornerErrors.Add(SyntheticSet.CornerError(hit.Corners, frame.Corners!));
         }

@@ -10,10 +10,23 @@ namespace TofiAR.Vision.Recognition;
 internal sealed class Alignment : IDisposable
 {
     private readonly Mat _rendered = new();
+    private readonly Mat _smallFrame = new();
+    private readonly Mat _smallRendered = new();
+    private readonly Mat _smallMask = new();
+    private readonly Mat _a = new();
+    private readonly Mat _b = new();
     private readonly Mat _homography = new(3, 3, MatType.CV_64FC1);
+
+    /// <summary>
+    /// How much the frame, where the page is believed to be, looks like the page rendered there: normalised
+    /// cross-correlation at quarter size. A wrong page that shares a
+    /// character or a border with the right one fits the features but not the picture.
+    /// </summary>
+    public double Similarity { get; private set; }
 
     public double[]? Refine(ImageTarget target, double[] homography, Mat gray)
     {
+        Similarity = 0;
         var size = gray.Size();
         // Only the part of the frame the page covers is rendered and searched.
         var corners = Recognizer.Project(homography, target.Corners);
@@ -37,6 +50,25 @@ internal sealed class Alignment : IDisposable
         }
         Cv2.WarpPerspective(target.TrackImage, _rendered, _homography, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant);
         using var crop = new Mat(gray, roi);
+        // Light, contrast and likeness are measured at quarter size, where blur and a pixel of error vanish.
+        var small = new Size(Math.Max(8, roi.Width / 4), Math.Max(8, roi.Height / 4));
+        Cv2.Resize(crop, _smallFrame, small, 0, 0, InterpolationFlags.Linear);
+        Cv2.Resize(_rendered, _smallRendered, small, 0, 0, InterpolationFlags.Linear);
+        Cv2.Threshold(_smallRendered, _smallMask, 0, 255, ThresholdTypes.Binary);
+        if (Cv2.CountNonZero(_smallMask) < 64)
+        {
+            return null;
+        }
+        Cv2.MeanStdDev(_smallRendered, out var renderedMean, out var renderedDeviation, _smallMask);
+        Cv2.MeanStdDev(_smallFrame, out var frameMean, out var frameDeviation, _smallMask);
+        if (renderedDeviation.Val0 < 1 || frameDeviation.Val0 < 1)
+        {
+            return null;
+        }
+        Similarity = Correlation(renderedMean.Val0, frameMean.Val0) / (renderedDeviation.Val0 * frameDeviation.Val0);
+        // Optical flow wants equal brightness: give the rendering the frame's light and contrast on the page.
+        var gain = frameDeviation.Val0 / renderedDeviation.Val0;
+        _rendered.ConvertTo(_rendered, -1, gain, frameMean.Val0 - gain * renderedMean.Val0);
         var src = new List<Point2f>(target.TrackPoints.Length);
         var from = new List<Point2f>(target.TrackPoints.Length);
         var stride = Math.Max(1, target.TrackPoints.Length / 160);
@@ -94,8 +126,21 @@ internal sealed class Alignment : IDisposable
         return Recognizer.Refine(inSrc, inDst) ?? Recognizer.ToArray(h);
     }
 
+    private double Correlation(double renderedMean, double frameMean)
+    {
+        _smallRendered.ConvertTo(_a, MatType.CV_32F, 1, -renderedMean);
+        _smallFrame.ConvertTo(_b, MatType.CV_32F, 1, -frameMean);
+        Cv2.Multiply(_a, _b, _a);
+        return Cv2.Mean(_a, _smallMask).Val0;
+    }
+
     public void Dispose()
     {
+        _smallFrame.Dispose();
+        _smallRendered.Dispose();
+        _smallMask.Dispose();
+        _a.Dispose();
+        _b.Dispose();
         _rendered.Dispose();
         _homography.Dispose();
     }

@@ -12,14 +12,15 @@ public sealed class DescriptorIndex
 {
     // Short keys in many tables: each query reads few, long buckets, and memory jumps are what cost here.
     public const int Tables = 12;
-    public const int KeyBits = 12;
+    public const int KeyBits = 13;
 
     private readonly int[][] _bitPositions;
     private readonly int[][] _bucketStart;
     private readonly int[][] _entries;
     // Each table keeps its own copy of the descriptors in bucket order: a probe then reads one run of memory.
     private readonly ulong[][] _bucketWords;
-    private readonly Candidate[][] _bucketInfo;
+    // Looked up only for the few candidates that come close; the scan itself reads descriptors alone.
+    private readonly Candidate[] _info;
     private readonly int[] _targetOf;
     private readonly int[] _pointOf;
 
@@ -32,7 +33,11 @@ public sealed class DescriptorIndex
         _bucketStart = new int[Tables][];
         _entries = new int[Tables][];
         _bucketWords = new ulong[Tables][];
-        _bucketInfo = new Candidate[Tables][];
+        _info = new Candidate[targetOf.Length];
+        for (var i = 0; i < targetOf.Length; i++)
+        {
+            _info[i] = new Candidate(i, 0, targetOf[i], x[i], y[i]);
+        }
         var count = targetOf.Length;
         var keys = new int[count];
         // ORB bits are far from even; keys made of the most balanced bits fill the buckets evenly.
@@ -65,14 +70,11 @@ public sealed class DescriptorIndex
                 entries[fill[keys[i]]++] = i;
             }
             var ordered = new ulong[count * 4];
-            var info = new Candidate[count];
             for (var e = 0; e < count; e++)
             {
                 var i = entries[e];
                 Array.Copy(words, i * 4, ordered, e * 4, 4);
-                info[e] = new Candidate(i, 0, targetOf[i], x[i], y[i]);
             }
-            _bucketInfo[t] = info;
             _bucketStart[t] = start;
             _entries[t] = entries;
             _bucketWords[t] = ordered;
@@ -124,7 +126,8 @@ public sealed class DescriptorIndex
         {
             var key = Key(_bitPositions[t], query, qi);
             var start = _bucketStart[t];
-            var info = _bucketInfo[t];
+            var entries = _entries[t];
+            var info = _info;
             unsafe
             {
                 fixed (ulong* words = _bucketWords[t])
@@ -140,7 +143,7 @@ public sealed class DescriptorIndex
                             {
                                 continue;
                             }
-                            ref readonly var c = ref info[e];
+                            ref readonly var c = ref info[entries[e]];
                             if (d < top.Distance)
                             {
                                 if (c.Target != top.Target)

@@ -52,8 +52,55 @@ public static class OrbFeatures
                 points.Add(new Point2f((float)(p.X / scale), (float)(p.Y / scale)));
             }
             words.AddRange(found.Descriptors);
+            if (Array.IndexOf(TiltedWidths, width) >= 0)
+            {
+                foreach (var angle in TiltDirections)
+                {
+                    AddTilted(scaled, scale, angle, Math.Max(100, budget / 2), points, words);
+                }
+            }
         }
         return new FeatureSet([.. points], [.. words]);
+    }
+
+    // Views of the page leaning back by about 55 degrees in four directions: ORB is not affine-invariant,
+    // and a child holds the book at a slant more often than square to the camera.
+    public static readonly int[] TiltedWidths = [452, 320];
+    private static readonly double[] TiltDirections = [0, 45, 90, 135];
+    private const double TiltFactor = 0.55;
+
+    private static void AddTilted(Mat scaled, double scale, double angleDegrees, int budget, List<Point2f> points, List<ulong> words)
+    {
+        var a = angleDegrees * Math.PI / 180;
+        var (c, s) = (Math.Cos(a), Math.Sin(a));
+        // A = R(-a) * diag(t, 1) * R(a): squeezes the page along direction a.
+        var t = TiltFactor;
+        var m00 = c * c * t + s * s;
+        var m01 = c * s * t - c * s;
+        var m10 = s * c * t - s * c;
+        var m11 = s * s * t + c * c;
+        Point2f[] corners = [new(0, 0), new(scaled.Cols, 0), new(scaled.Cols, scaled.Rows), new(0, scaled.Rows)];
+        var xs = corners.Select(p => m00 * p.X + m01 * p.Y).ToArray();
+        var ys = corners.Select(p => m10 * p.X + m11 * p.Y).ToArray();
+        var (ox, oy) = (-xs.Min(), -ys.Min());
+        var size = new Size((int)Math.Ceiling(xs.Max() + ox), (int)Math.Ceiling(ys.Max() + oy));
+        using var affine = Mat.FromArray(new double[,] { { m00, m01, ox }, { m10, m11, oy } });
+        using var view = new Mat();
+        Cv2.WarpAffine(scaled, view, affine, size, InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(0));
+        using var mask = new Mat(size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)(m00 * p.X + m01 * p.Y + ox), (int)(m10 * p.X + m11 * p.Y + oy))).ToArray(), Scalar.All(255));
+        Cv2.Erode(mask, mask, null!, null, 8);
+        using var orb = ORB.Create(budget, 1.2f, 1, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+        var found = Detect(orb, view, mask);
+        var det = m00 * m11 - m01 * m10;
+        foreach (var p in found.Points)
+        {
+            var (x, y) = (p.X - ox, p.Y - oy);
+            var u = (m11 * x - m01 * y) / det;
+            var v = (-m10 * x + m00 * y) / det;
+            points.Add(new Point2f((float)(u / scale), (float)(v / scale)));
+        }
+        words.AddRange(found.Descriptors);
     }
 
     public static FeatureSet Detect(ORB orb, Mat gray, Mat? mask)

@@ -4,7 +4,11 @@ using TofiAR.Vision.Targets;
 namespace TofiAR.Vision.Recognition;
 
 /// <summary>A target found in a frame: its homography from target pixels to frame pixels and how well it fits.</summary>
-public sealed record Detection(ImageTarget Target, double[] Homography, Point2f[] Corners, int Inliers, int Matches);
+public sealed record Detection(ImageTarget Target, double[] Homography, Point2f[] Corners, int Inliers, int Matches)
+{
+    /// <summary>Correlation of the frame with the page rendered in place, -1 to 1; NaN when not measured.</summary>
+    public double Similarity { get; init; } = double.NaN;
+}
 
 /// <summary>
 /// Finds registered targets in one gray frame: ORB features, one nearest-neighbour query per feature against
@@ -19,6 +23,7 @@ public sealed class Recognizer : IDisposable
     public int MinVotes { get; init; } = 10;
     public int MinInliers { get; init; } = 14;
     public int MaxCandidates { get; init; } = 4;
+    public double MinSimilarity { get; init; } = 0.45;
 
     /// <summary>Milliseconds the last call spent on features and on matching them, for the benchmark.</summary>
     public double LastExtractMs { get; private set; }
@@ -32,6 +37,7 @@ public sealed class Recognizer : IDisposable
 
     private readonly ORB _orb;
     private readonly Alignment _alignment = new();
+    private readonly Mat _stretched = new();
     private int[] _votes = [];
     private readonly List<(int Target, int Point, int Query)> _matches = new(1024);
 
@@ -54,7 +60,7 @@ public sealed class Recognizer : IDisposable
             return found;
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frame = OrbFeatures.Detect(_orb, gray, mask);
+        var frame = OrbFeatures.Detect(_orb, Stretched(gray), mask);
         LastExtractMs = clock.Elapsed.TotalMilliseconds;
         if (frame.Count < MinVotes)
         {
@@ -110,6 +116,14 @@ public sealed class Recognizer : IDisposable
             var alignClock = System.Diagnostics.Stopwatch.StartNew();
             var refined = Align ? _alignment.Refine(target, detection.Homography, gray) : null;
             LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
+            if (Align)
+            {
+                detection = detection with { Similarity = _alignment.Similarity };
+                if (_alignment.Similarity < MinSimilarity)
+                {
+                    continue;
+                }
+            }
             if (refined is { } aligned)
             {
                 var corners = Project(aligned, target.Corners);
@@ -122,6 +136,25 @@ public sealed class Recognizer : IDisposable
         }
         return Strongest(found);
     }
+
+    /// <summary>
+    /// FAST's threshold is absolute, so a dim or washed-out picture yields few corners: its contrast is raised
+    /// to that of a well-lit one first. The binary tests of the descriptor do not mind the change.
+    /// </summary>
+    private Mat Stretched(Mat gray)
+    {
+        Cv2.MeanStdDev(gray, out var mean, out var deviation);
+        var sd = deviation.Val0;
+        if (sd >= MinContrast || sd < 1)
+        {
+            return gray;
+        }
+        var gain = MinContrast / sd;
+        gray.ConvertTo(_stretched, MatType.CV_8UC1, gain, mean.Val0 * (1 - gain) + (128 - mean.Val0) * 0.5);
+        return _stretched;
+    }
+
+    public const double MinContrast = 48;
 
     /// <summary>
     /// Pages of one book share borders and characters, so a wrong page can fit part of the right one. Two pages
@@ -312,5 +345,6 @@ public sealed class Recognizer : IDisposable
     {
         _orb.Dispose();
         _alignment.Dispose();
+        _stretched.Dispose();
     }
 }

@@ -5,6 +5,9 @@ namespace TofiAR.Vision.Tests.Synthetic;
 /// <summary>One generated camera frame: the page shown (or none) and where its corners truly are.</summary>
 public sealed record SyntheticFrame(int Index, Mat Image, int Page, Point2f[]? Corners, string Kind) : IDisposable
 {
+    /// <summary>How the frame was made: tilt in degrees, blur kernel in pixels, brightness, part covered.</summary>
+    public (double Tilt, int Blur, double Brightness, double Covered) Conditions { get; init; }
+
     public void Dispose() => Image.Dispose();
 }
 
@@ -54,13 +57,15 @@ public sealed class SyntheticSet
     public SyntheticFrame PageFrame(int index, int page, Random random, double maxTiltDegrees = 60, double minWidth = 0.2)
     {
         var image = Background(random);
-        var corners = Place(random, _pages[page][0].Size(), random.NextDouble() * maxTiltDegrees, minWidth + random.NextDouble() * (1 - minWidth));
-        using (var covered = Cover(_pages[page], corners, random))
+        var tilt = random.NextDouble() * maxTiltDegrees;
+        var corners = Place(random, _pages[page][0].Size(), tilt, minWidth + random.NextDouble() * (1 - minWidth));
+        double fraction;
+        using (var covered = Cover(_pages[page], corners, random, out fraction))
         {
             Paste(image, covered, corners);
         }
-        Camera(image, random);
-        return new SyntheticFrame(index, image, page, corners, "page");
+        var (blur, brightness) = Camera(image, random);
+        return new SyntheticFrame(index, image, page, corners, "page") { Conditions = (tilt, blur, brightness, fraction) };
     }
 
     private SyntheticFrame EmptyFrame(int index, Random random)
@@ -160,11 +165,11 @@ public sealed class SyntheticSet
         return image;
     }
 
-    private static Mat Cover(Mat[] pyramid, Point2f[] corners, Random random)
+    private static Mat Cover(Mat[] pyramid, Point2f[] corners, Random random, out double fraction)
     {
         var level = Level(pyramid, corners);
         var page = pyramid[level].Clone();
-        var fraction = random.NextDouble() * 0.3;
+        fraction = random.NextDouble() * 0.3;
         if (fraction > 0.02)
         {
             // A hand or an object over one side of the page.
@@ -217,7 +222,7 @@ public sealed class SyntheticSet
         Cv2.Ellipse(image, new Point(c.X, c.Y - r), new Size(r * 0.85, r * 0.45), 0, 180, 360, new Scalar(30, 40, 60), -1, LineTypes.AntiAlias);
     }
 
-    private static void Camera(Mat image, Random random)
+    private static (int Blur, double Brightness) Camera(Mat image, Random random)
     {
         var brightness = 0.5 + random.NextDouble();
         image.ConvertTo(image, -1, brightness, 0);
@@ -233,6 +238,7 @@ public sealed class SyntheticSet
         image.ConvertTo(wide, MatType.CV_16SC3);
         Cv2.Add(wide, noise, wide);
         wide.ConvertTo(image, MatType.CV_8UC3);
+        return (blur, brightness);
     }
 
     private static Mat[] Pyramid(Mat page)
