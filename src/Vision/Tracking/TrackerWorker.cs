@@ -9,6 +9,7 @@ public sealed record TrackerPoll(IReadOnlyList<TargetEvent> Events, TrackerResul
 /// Runs an <see cref="ImageTracker"/> on its own thread. Only the newest submitted frame is worked on: a frame
 /// that arrives while another waits replaces it, so the tracker never falls behind the camera. The main thread
 /// submits camera frames and calls <see cref="Poll"/> once per frame; events are never lost between polls.
+/// The worker owns the tracker and disposes it.
 /// </summary>
 public sealed class TrackerWorker : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class TrackerWorker : IDisposable
     private Mat _waiting = new();
     private Mat _working = new();
     private bool _hasWaiting;
+    private bool _inProgress;
     private double _waitingTime;
     private TrackerResult? _latest;
     private long _dropped;
@@ -31,6 +33,13 @@ public sealed class TrackerWorker : IDisposable
         _tracker = tracker;
         _thread = new Thread(Run) { IsBackground = true, Name = "vision" };
         _thread.Start();
+    }
+
+    /// <summary>The torch as last requested, recorded with the tracker.</summary>
+    public bool Torch
+    {
+        get => _tracker.Torch;
+        set => _tracker.Torch = value;
     }
 
     /// <summary>Hands a frame to the vision thread (copied; the caller may reuse it at once).</summary>
@@ -74,8 +83,6 @@ public sealed class TrackerWorker : IDisposable
             }
         }
     }
-
-    private bool _inProgress;
 
     private void Run()
     {
@@ -124,5 +131,6 @@ public sealed class TrackerWorker : IDisposable
         _wake.Dispose();
         _waiting.Dispose();
         _working.Dispose();
+        _tracker.Dispose();
     }
 }
