@@ -36,6 +36,7 @@ public sealed class ImageTracker : IDisposable
     private Mat _previous = new();
     private Mat _gray = new();
     private readonly Mat _mask = new();
+    private readonly Alignment _alignment = new();
     private long _frameIndex = -1;
 
     public ImageTracker(TargetDatabase database, Recognizer? recognizer = null)
@@ -69,6 +70,7 @@ public sealed class ImageTracker : IDisposable
         {
             Follow(size);
         }
+        Realign(size);
         _healthy.Clear();
         foreach (var track in _tracks.Values)
         {
@@ -107,6 +109,7 @@ public sealed class ImageTracker : IDisposable
                     _tracks.Add(detection.Target.Id, track);
                 }
                 track.Seed(detection.Homography, detection.Inliers, size, detected: true);
+                track.AlignedAt = _frameIndex;
             }
         }
         var targets = new List<TrackedTarget>(_tracks.Count);
@@ -148,6 +151,33 @@ public sealed class ImageTracker : IDisposable
         _previous = new Mat();
         return lost;
     }
+
+    /// <summary>
+    /// Flow drifts a little every frame; now and then each page is aligned against its own picture again, which
+    /// also catches a track that slid onto something else.
+    /// </summary>
+    private void Realign(Size size)
+    {
+        foreach (var track in _tracks.Values)
+        {
+            if (!track.UpdatedThisFrame || track.DetectedThisFrame || _frameIndex - track.AlignedAt < RealignEveryFrames)
+            {
+                continue;
+            }
+            track.AlignedAt = _frameIndex;
+            var refined = _alignment.Refine(track.Target, track.Homography, _gray);
+            if (_alignment.Similarity < _recognizer.MinSimilarity)
+            {
+                track.Fail();
+            }
+            else if (refined is not null && Recognizer.PlausibleQuad(Recognizer.Project(refined, track.Target.Corners), size))
+            {
+                track.Seed(refined, track.Inliers, size, detected: false);
+            }
+        }
+    }
+
+    public int RealignEveryFrames { get; init; } = 10;
 
     private void DropRemoved(TargetSet set)
     {
@@ -205,6 +235,7 @@ public sealed class ImageTracker : IDisposable
         _previous.Dispose();
         _gray.Dispose();
         _mask.Dispose();
+        _alignment.Dispose();
         _recognizer.Dispose();
     }
 
@@ -226,6 +257,15 @@ public sealed class ImageTracker : IDisposable
         public int Missing { get; set; }
         public bool UpdatedThisFrame { get; set; }
         public bool DetectedThisFrame { get; private set; }
+
+        public long AlignedAt { get; set; }
+
+        public void Fail()
+        {
+            UpdatedThisFrame = false;
+            TargetPoints.Clear();
+            FramePoints.Clear();
+        }
 
         /// <summary>Starts the flow afresh on the page's strong points where <paramref name="homography"/> puts them.</summary>
         public void Seed(double[] homography, int inliers, Size frame, bool detected)
