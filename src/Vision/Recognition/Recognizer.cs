@@ -1,0 +1,350 @@
+using OpenCvSharp;
+using TofiAR.Vision.Targets;
+
+namespace TofiAR.Vision.Recognition;
+
+/// <summary>A target found in a frame: its homography from target pixels to frame pixels and how well it fits.</summary>
+public sealed record Detection(ImageTarget Target, double[] Homography, Point2f[] Corners, int Inliers, int Matches)
+{
+    /// <summary>Correlation of the frame with the page rendered in place, -1 to 1; NaN when not measured.</summary>
+    public double Similarity { get; init; } = double.NaN;
+}
+
+/// <summary>
+/// Finds registered targets in one gray frame: ORB features, one nearest-neighbour query per feature against
+/// the index of all targets, votes by target, then a robust homography per voted target that must pass
+/// <see cref="PlausibleQuad"/> before it counts.
+/// </summary>
+public sealed class Recognizer : IDisposable
+{
+    public int MaxFeatures { get; }
+    public int MaxDistance { get; init; } = 72;
+    public float Ratio { get; init; } = 0.9f;
+    public int MinVotes { get; init; } = 10;
+    public int MinInliers { get; init; } = 14;
+    public int MaxCandidates { get; init; } = 4;
+    public double MinSimilarity { get; init; } = 0.45;
+
+    /// <summary>Milliseconds the last call spent on features and on matching them, for the benchmark.</summary>
+    public double LastExtractMs { get; private set; }
+
+    public double LastMatchMs { get; private set; }
+
+    public double LastAlignMs { get; private set; }
+
+    /// <summary>Refine each found page's outline against the picture itself (a millisecond or so per page).</summary>
+    public bool Align { get; init; } = true;
+
+    private readonly ORB _orb;
+    private readonly Alignment _alignment = new();
+    private readonly Mat _stretched = new();
+    private int[] _votes = [];
+    private readonly List<(int Target, int Point, int Query)> _matches = new(1024);
+
+    public Recognizer(int maxFeatures = 700, int levels = 3, float scaleFactor = 1.5f, int fastThreshold = 12)
+    {
+        MaxFeatures = maxFeatures;
+        _orb = ORB.Create(maxFeatures, scaleFactor, levels, 15, 0, 2, ORBScoreType.Harris, 31, fastThreshold);
+    }
+
+    /// <summary>Every target of <paramref name="set"/> found in <paramref name="gray"/>, skipping those in <paramref name="skip"/>.</summary>
+    /// <param name="gray">The frame.</param>
+    /// <param name="set">The targets to look for.</param>
+    /// <param name="skip">Ids of targets not to look for (already tracked).</param>
+    /// <param name="mask">Where to look (non-zero); null for the whole frame.</param>
+    public List<Detection> Detect(Mat gray, TargetSet set, ISet<int>? skip = null, Mat? mask = null)
+    {
+        var found = new List<Detection>();
+        if (set.Targets.Count == 0)
+        {
+            return found;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frame = OrbFeatures.Detect(_orb, Stretched(gray), mask);
+        LastExtractMs = clock.Elapsed.TotalMilliseconds;
+        if (frame.Count < MinVotes)
+        {
+            return found;
+        }
+        var index = set.Index;
+        if (_votes.Length < set.Targets.Count)
+        {
+            _votes = new int[set.Targets.Count];
+        }
+        Array.Clear(_votes);
+        _matches.Clear();
+        for (var q = 0; q < frame.Count; q++)
+        {
+            var n = index.Nearest(frame.Descriptors, q);
+            if (n.Entry < 0 || n.Best > MaxDistance || n.Best > Ratio * n.OtherTarget)
+            {
+                continue;
+            }
+            var t = index.TargetOf(n.Entry);
+            _votes[t]++;
+            _matches.Add((t, index.PointOf(n.Entry), q));
+            // A motif repeated on the page: both places go to the homography, which keeps the consistent one.
+            if (n.SameTargetEntry >= 0 && n.SameTarget <= MaxDistance && n.Best > Ratio * n.SameTarget)
+            {
+                _matches.Add((t, index.PointOf(n.SameTargetEntry), q));
+            }
+        }
+        LastMatchMs = clock.Elapsed.TotalMilliseconds - LastExtractMs;
+        LastAlignMs = 0;
+        var candidates = Enumerable.Range(0, set.Targets.Count)
+            .Where(t => _votes[t] >= MinVotes && (skip is null || !skip.Contains(set.Targets[t].Id)))
+            .OrderByDescending(t => _votes[t])
+            .Take(MaxCandidates);
+        foreach (var t in candidates)
+        {
+            var target = set.Targets[t];
+            var src = new List<Point2f>(_votes[t]);
+            var dst = new List<Point2f>(_votes[t]);
+            foreach (var m in _matches)
+            {
+                if (m.Target == t)
+                {
+                    src.Add(target.Features.Points[m.Point]);
+                    dst.Add(frame.Points[m.Query]);
+                }
+            }
+            var detection = Verify(target, src, dst, gray.Size(), MinInliers);
+            if (detection is null)
+            {
+                continue;
+            }
+            var alignClock = System.Diagnostics.Stopwatch.StartNew();
+            var refined = Align ? _alignment.Refine(target, detection.Homography, gray) : null;
+            LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
+            if (Align)
+            {
+                detection = detection with { Similarity = _alignment.Similarity };
+                if (_alignment.Similarity < MinSimilarity)
+                {
+                    continue;
+                }
+            }
+            if (refined is { } aligned)
+            {
+                var corners = Project(aligned, target.Corners);
+                if (PlausibleQuad(corners, gray.Size()))
+                {
+                    detection = detection with { Homography = aligned, Corners = corners };
+                }
+            }
+            found.Add(detection);
+        }
+        return Strongest(found);
+    }
+
+    /// <summary>
+    /// FAST's threshold is absolute, so a dim or washed-out picture yields few corners: its contrast is raised
+    /// to that of a well-lit one first. The binary tests of the descriptor do not mind the change.
+    /// </summary>
+    private Mat Stretched(Mat gray)
+    {
+        Cv2.MeanStdDev(gray, out var mean, out var deviation);
+        var sd = deviation.Val0;
+        if (sd >= MinContrast || sd < 1)
+        {
+            return gray;
+        }
+        var gain = MinContrast / sd;
+        gray.ConvertTo(_stretched, MatType.CV_8UC1, gain, mean.Val0 * (1 - gain) + (128 - mean.Val0) * 0.5);
+        return _stretched;
+    }
+
+    public const double MinContrast = 48;
+
+    /// <summary>
+    /// Pages of one book share borders and characters, so a wrong page can fit part of the right one. Two pages
+    /// cannot lie in the same place: where outlines overlap, only the best-supported one stays.
+    /// </summary>
+    public static List<Detection> Strongest(List<Detection> found)
+    {
+        if (found.Count < 2)
+        {
+            return found;
+        }
+        var kept = new List<Detection>();
+        foreach (var d in found.OrderByDescending(d => d.Inliers))
+        {
+            if (!kept.Any(k => Overlap(k.Corners, d.Corners) > 0.2))
+            {
+                kept.Add(d);
+            }
+        }
+        return kept;
+    }
+
+    /// <summary>Area shared by two convex outlines, as a part of the smaller one.</summary>
+    public static double Overlap(Point2f[] a, Point2f[] b)
+    {
+        var shared = Cv2.IntersectConvexConvex(a, b, out _);
+        var smaller = Math.Min(Math.Abs(Cv2.ContourArea(a)), Math.Abs(Cv2.ContourArea(b)));
+        return smaller <= 0 ? 0 : shared / smaller;
+    }
+
+    /// <summary>Robust homography from matched points, kept only when the page it implies is believable.</summary>
+    public static Detection? Verify(ImageTarget target, List<Point2f> src, List<Point2f> dst, Size frame, int minInliers)
+    {
+        if (src.Count < minInliers)
+        {
+            return null;
+        }
+        using var srcMat = Mat.FromArray(src);
+        using var dstMat = Mat.FromArray(dst);
+        using var mask = new Mat();
+        // Target points are in source pixels, a few times larger than the frame, so the threshold is in frame pixels.
+        using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.USAC_MAGSAC, 4.0, mask, 2000, 0.999);
+        if (h.Empty())
+        {
+            return null;
+        }
+        var inliers = Cv2.CountNonZero(mask);
+        if (inliers < minInliers)
+        {
+            return null;
+        }
+        var inSrc = new List<Point2f>(inliers);
+        var inDst = new List<Point2f>(inliers);
+        for (var i = 0; i < src.Count; i++)
+        {
+            if (mask.At<byte>(i) != 0)
+            {
+                inSrc.Add(src[i]);
+                inDst.Add(dst[i]);
+            }
+        }
+        if (!Spread(inSrc, target.ImageSize) || inliers < 0.2 * src.Count)
+        {
+            return null;
+        }
+        var homography = Refine(inSrc, inDst) ?? ToArray(h);
+        var corners = Project(homography, target.Corners);
+        if (!PlausibleQuad(corners, frame))
+        {
+            return null;
+        }
+        return new Detection(target, homography, corners, inliers, src.Count);
+    }
+
+    /// <summary>Inliers bunched in one small patch of the page are a shared motif, not the page.</summary>
+    internal static bool Spread(List<Point2f> points, Size page)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var p in points)
+        {
+            minX = Math.Min(minX, p.X);
+            minY = Math.Min(minY, p.Y);
+            maxX = Math.Max(maxX, p.X);
+            maxY = Math.Max(maxY, p.Y);
+        }
+        return (maxX - minX) * (maxY - minY) >= MinSpread * page.Width * page.Height;
+    }
+
+    public const double MinSpread = 0.06;
+
+    /// <summary>Least-squares homography on the inliers alone: steadier corners than the sampled model.</summary>
+    internal static double[]? Refine(List<Point2f> src, List<Point2f> dst)
+    {
+        if (src.Count < 8)
+        {
+            return null;
+        }
+        using var s = Mat.FromArray(src);
+        using var d = Mat.FromArray(dst);
+        using var h = Cv2.FindHomography(s, d, HomographyMethods.None);
+        return h.Empty() ? null : ToArray(h);
+    }
+
+    public static double[] ToArray(Mat h)
+    {
+        var a = new double[9];
+        for (var r = 0; r < 3; r++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                a[r * 3 + c] = h.At<double>(r, c);
+            }
+        }
+        return a;
+    }
+
+    public static Point2f[] Project(double[] h, Point2f[] points)
+    {
+        var result = new Point2f[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            result[i] = Project(h, points[i]);
+        }
+        return result;
+    }
+
+    public static Point2f Project(double[] h, Point2f p)
+    {
+        var w = h[6] * p.X + h[7] * p.Y + h[8];
+        return new Point2f((float)((h[0] * p.X + h[1] * p.Y + h[2]) / w), (float)((h[3] * p.X + h[4] * p.Y + h[5]) / w));
+    }
+
+    /// <summary>
+    /// A page seen through a camera is a convex quad, not folded or tiny, not far bigger than the frame,
+    /// with no side collapsed against another: anything else is a homography fitted to noise.
+    /// </summary>
+    public static bool PlausibleQuad(Point2f[] c, Size frame)
+    {
+        double sign = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = c[i];
+            var b = c[(i + 1) % 4];
+            var d = c[(i + 2) % 4];
+            var cross = (b.X - a.X) * (d.Y - b.Y) - (b.Y - a.Y) * (d.X - b.X);
+            if (!double.IsFinite(cross) || Math.Abs(cross) < 1e-6)
+            {
+                return false;
+            }
+            if (sign == 0)
+            {
+                sign = Math.Sign(cross);
+            }
+            else if (Math.Sign(cross) != sign)
+            {
+                return false;
+            }
+        }
+        double area = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = c[i];
+            var b = c[(i + 1) % 4];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        area = Math.Abs(area) / 2;
+        var frameArea = (double)frame.Width * frame.Height;
+        if (area < frameArea * 0.01 || area > frameArea * 6)
+        {
+            return false;
+        }
+        // Opposite sides of a page tilted up to about 70 degrees stay within a factor of 6 of each other.
+        var sides = new double[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var a = c[i];
+            var b = c[(i + 1) % 4];
+            sides[i] = Math.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Y - a.Y) * (b.Y - a.Y));
+            if (sides[i] < 12)
+            {
+                return false;
+            }
+        }
+        return sides[0] / sides[2] is > 1 / 6.0 and < 6 && sides[1] / sides[3] is > 1 / 6.0 and < 6;
+    }
+
+    public void Dispose()
+    {
+        _orb.Dispose();
+        _alignment.Dispose();
+        _stretched.Dispose();
+    }
+}

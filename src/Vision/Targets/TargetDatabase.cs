@@ -1,0 +1,158 @@
+using System.Security.Cryptography;
+using OpenCvSharp;
+using TofiAR.Vision.Recognition;
+
+namespace TofiAR.Vision.Targets;
+
+/// <summary>
+/// The registered image targets and the one descriptor index over all of them. Changes publish a new
+/// immutable <see cref="TargetSet"/>, so the vision thread never sees a half-made index.
+/// </summary>
+public sealed class TargetDatabase
+{
+    public const string CacheFileName = "targets.tvdb";
+    public const float DefaultWidthMeters = 0.21f;
+
+    private readonly Action<string> _log;
+    private readonly string? _cachePath;
+    private readonly Dictionary<string, TargetFeatures> _cache;
+    private readonly List<ImageTarget> _targets = [];
+    private bool _cacheDirty;
+    private bool _rebuildLogged;
+    private int _extracted;
+    private int _nextId = 1;
+    private volatile TargetSet _current = TargetSet.Empty;
+
+    /// <summary>A database with its compiled features kept in <paramref name="cachePath"/> (null: no cache file).</summary>
+    public TargetDatabase(string? cachePath, Action<string>? log = null)
+    {
+        _log = log ?? (_ => { });
+        _cachePath = cachePath;
+        if (cachePath is null)
+        {
+            _cache = new Dictionary<string, TargetFeatures>(StringComparer.Ordinal);
+            return;
+        }
+        var outcome = TargetCache.TryLoad(cachePath, out _cache);
+        if (outcome != TargetCache.LoadOutcome.Loaded)
+        {
+            var why = outcome switch
+            {
+                TargetCache.LoadOutcome.Missing => "missing",
+                TargetCache.LoadOutcome.Outdated => "from an older version",
+                _ => "corrupt",
+            };
+            _log($"targets: database {cachePath} is {why}; rebuilding it");
+            _cacheDirty = true;
+            _rebuildLogged = true;
+        }
+    }
+
+    /// <summary>Every PNG and JPEG under <paramref name="directory"/>, named after its file, cached beside them.</summary>
+    public static TargetDatabase FromDirectory(string directory, float widthMeters = DefaultWidthMeters, Action<string>? log = null)
+    {
+        var database = new TargetDatabase(Path.Combine(directory, CacheFileName), log);
+        foreach (var file in ImageFiles(directory))
+        {
+            database.Add(file, Path.GetFileNameWithoutExtension(file), widthMeters);
+        }
+        database.SaveCache();
+        return database;
+    }
+
+    public static IEnumerable<string> ImageFiles(string directory) =>
+        Directory.EnumerateFiles(directory, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                || f.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)
+                || f.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal);
+
+    /// <summary>The targets and their index as of now; safe to read from any thread.</summary>
+    public TargetSet Current => _current;
+
+    public IReadOnlyList<ImageTarget> Targets => _current.Targets;
+
+    public ImageTarget Add(string imagePath, string name, float widthMeters = DefaultWidthMeters)
+    {
+        var full = Path.GetFullPath(imagePath);
+        var bytes = File.ReadAllBytes(full);
+        var hash = SHA256.HashData(bytes);
+        var key = Convert.ToHexString(hash);
+        using var gray = Cv2.ImDecode(bytes, ImreadModes.Grayscale);
+        if (gray.Empty())
+        {
+            throw new InvalidDataException($"not a readable image: {imagePath}");
+        }
+        if (!_cache.TryGetValue(key, out var features) || features.ImageSize != gray.Size())
+        {
+            features = TargetFeatures.Extract(gray);
+            _cache[key] = features;
+            _cacheDirty = true;
+            _extracted++;
+        }
+        var trackImage = TargetFeatures.Reduce(gray, out var trackScale);
+        var target = new ImageTarget(_nextId++, name, full, widthMeters, features.ImageSize, features.Features,
+            features.TrackPoints, trackImage, trackScale, hash);
+        _targets.Add(target);
+        Publish();
+        return target;
+    }
+
+    public bool Contains(string imagePath) => Find(imagePath) is not null;
+
+    public ImageTarget? Find(string imagePath)
+    {
+        var full = Path.GetFullPath(imagePath);
+        return _targets.Find(t => t.ImagePath == full);
+    }
+
+    public ImageTarget? FindByName(string name) => _targets.Find(t => t.Name == name);
+
+    /// <summary>Removes every target registered with this image path; false when there was none.</summary>
+    public bool Remove(string imagePath)
+    {
+        var full = Path.GetFullPath(imagePath);
+        if (_targets.RemoveAll(t => t.ImagePath == full) == 0)
+        {
+            return false;
+        }
+        Publish();
+        return true;
+    }
+
+    /// <summary>Writes the compiled file when something new was extracted; entries no target uses are dropped.</summary>
+    public void SaveCache()
+    {
+        if (_cachePath is null || !_cacheDirty)
+        {
+            return;
+        }
+        if (!_rebuildLogged)
+        {
+            _log($"targets: database {_cachePath} is stale ({_extracted} of {_targets.Count} images new or changed); rebuilding it");
+            _rebuildLogged = true;
+        }
+        var used = _targets.Select(t => Convert.ToHexString(t.ContentHash)).ToHashSet(StringComparer.Ordinal);
+        var keep = _cache.Where(e => used.Contains(e.Key)).ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
+        TargetCache.Save(_cachePath, keep);
+        _cacheDirty = false;
+    }
+
+    private void Publish() => _current = new TargetSet([.. _targets]);
+}
+
+/// <summary>An immutable snapshot of the registered targets with one LSH index over all their descriptors.</summary>
+public sealed class TargetSet
+{
+    public TargetSet(ImageTarget[] targets)
+    {
+        Targets = targets;
+        Index = DescriptorIndex.Build(targets);
+    }
+
+    public static TargetSet Empty { get; } = new([]);
+
+    public IReadOnlyList<ImageTarget> Targets { get; }
+
+    public DescriptorIndex Index { get; }
+}

@@ -1,0 +1,97 @@
+using TofiAR.Vision.Targets;
+using TofiAR.Vision.Tests.Fixtures;
+
+namespace TofiAR.Vision.Tests;
+
+public class TargetDatabaseTests
+{
+    [Fact]
+    public void Features_are_compiled_once_and_read_back_from_the_cache()
+    {
+        using var folder = new PageFolder(2);
+        var log = new List<string>();
+        var first = TargetDatabase.FromDirectory(folder.Directory, log: log.Add);
+        Assert.Single(log);
+        Assert.Contains("missing", log[0]);
+        Assert.True(File.Exists(Path.Combine(folder.Directory, TargetDatabase.CacheFileName)));
+
+        log.Clear();
+        var second = TargetDatabase.FromDirectory(folder.Directory, log: log.Add);
+        Assert.Empty(log);
+        Assert.Equal(first.Targets.Select(t => t.Features.Count), second.Targets.Select(t => t.Features.Count));
+        Assert.Equal(first.Targets[0].Features.Descriptors, second.Targets[0].Features.Descriptors);
+        Assert.True(first.Targets[0].Features.Count > 300);
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("garbage")]
+    [InlineData("flipped byte")]
+    [InlineData("empty")]
+    public void A_corrupt_cache_is_rebuilt_with_one_log_line(string damage)
+    {
+        using var folder = new PageFolder(1);
+        var cache = Path.Combine(folder.Directory, TargetDatabase.CacheFileName);
+        var original = TargetDatabase.FromDirectory(folder.Directory);
+        var bytes = File.ReadAllBytes(cache);
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(cache, bytes[..(bytes.Length / 2)]); break;
+            case "garbage": File.WriteAllBytes(cache, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 37))]); break;
+            case "flipped byte": bytes[bytes.Length / 3] ^= 0x5A; File.WriteAllBytes(cache, bytes); break;
+            default: File.WriteAllBytes(cache, []); break;
+        }
+
+        var log = new List<string>();
+        var rebuilt = TargetDatabase.FromDirectory(folder.Directory, log: log.Add);
+
+        Assert.Equal(["corrupt"], log.Select(l => l.Contains("corrupt") ? "corrupt" : l));
+        Assert.Equal(original.Targets[0].Features.Descriptors, rebuilt.Targets[0].Features.Descriptors);
+        log.Clear();
+        TargetDatabase.FromDirectory(folder.Directory, log: log.Add);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_changed_image_is_extracted_again_and_logged_once()
+    {
+        using var folder = new PageFolder(2);
+        TargetDatabase.FromDirectory(folder.Directory);
+        var before = TargetDatabase.FromDirectory(folder.Directory);
+        using (var other = FixturePages.Draw(4242))
+        {
+            OpenCvSharp.Cv2.ImWrite(folder.Pages[0], other);
+        }
+
+        var log = new List<string>();
+        var database = TargetDatabase.FromDirectory(folder.Directory, log: log.Add);
+
+        Assert.Single(log);
+        Assert.Contains("stale (1 of 2", log[0]);
+        Assert.NotEqual(before.Targets[0].Features.Descriptors, database.Targets[0].Features.Descriptors);
+        Assert.Equal(before.Targets[1].Features.Descriptors, database.Targets[1].Features.Descriptors);
+    }
+
+    [Fact]
+    public void Targets_are_added_queried_by_path_and_removed_at_run_time()
+    {
+        using var folder = new PageFolder(2);
+        var database = new TargetDatabase(cachePath: null);
+        var before = database.Current;
+
+        var added = database.Add(folder.Pages[0], "ImageTarget1", 0.15f);
+        database.Add(folder.Pages[0], "ImageTarget1");
+
+        Assert.True(database.Contains(folder.Pages[0]));
+        Assert.False(database.Contains(folder.Pages[1]));
+        Assert.Equal("ImageTarget1", database.Find(folder.Pages[0])!.Name);
+        Assert.Equal(0.15f, added.WidthMeters);
+        Assert.Equal(added.Features.Count * 2, database.Current.Index.Count);
+        Assert.Empty(before.Targets);
+
+        Assert.True(database.Remove(folder.Pages[0]));
+        Assert.False(database.Remove(folder.Pages[0]));
+        Assert.False(database.Contains(folder.Pages[0]));
+        Assert.Equal(0, database.Current.Index.Count);
+    }
+}
