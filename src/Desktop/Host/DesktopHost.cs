@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TofiAR.App;
+using TofiAR.Platform;
+
+namespace TofiAR.Desktop;
+
+/// <summary>
+/// The program a family starts: one window, the engine's frame loop run in it, and every seam
+/// the engine leaves to its host filled (drawing, sound, input, read-back, links, share).
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Tofi & Tofira AR";
+
+    private readonly HostOptions _options;
+    private readonly Stopwatch _sinceStart;
+    private readonly List<ScreenshotRequest> _screenshots;
+    private readonly RaylibInput _devices = new();
+    private readonly InputTranslator _translator = new();
+    private readonly List<IDisposable> _owned = [];
+    private TextWriter? _logFile;
+    private GpuAssets? _assets;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private TextTextures? _text;
+    private FontSet? _fonts;
+    private bool _windowOpen;
+    private int _vsync = -1;
+    private int _fps = int.MinValue;
+
+    public DesktopHost(HostOptions options, Stopwatch? sinceStart = null)
+    {
+        _options = options;
+        _sinceStart = sinceStart ?? Stopwatch.StartNew();
+        _screenshots = [.. options.Screenshots.OrderBy(s => s.Seconds)];
+        Engine = new Engine(new EngineOptions
+        {
+            Catalog = LoadCatalog(),
+            Settings = null,
+            SystemClock = () => DateTime.Now,
+        });
+        AppParts.Register(Engine.Scenes.Types);
+        Engine.Log.AddSink(DebugLog.WriterSink(Console.Error));
+        if (options.LogPath != null)
+        {
+            _logFile = new StreamWriter(options.LogPath, append: false) { AutoFlush = true };
+            Engine.Log.AddSink(DebugLog.WriterSink(_logFile));
+        }
+
+        Content = Engine.GetService<ContentLibrary>() ?? Engine.AddService(new ContentLibrary());
+        Opener = new DesktopOpener(Engine.Log);
+    }
+
+    public Engine Engine { get; }
+
+    public ContentLibrary Content { get; }
+
+    public DesktopOpener Opener { get; }
+
+    /// <summary>The picture behind AR scenes; set before <see cref="Run"/>.</summary>
+    public ICameraFeed? CameraFeed { get; set; }
+
+    /// <summary>Shows the camera picture in every scene, not only in those with image targets.</summary>
+    public bool AlwaysShowCamera { get; set; }
+
+    /// <summary>Milliseconds from the start of the process to the end of the first frame that drew the scene.</summary>
+    public double? FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>Called after each frame (benchmarks count frames here).</summary>
+    public Action<DesktopHost>? AfterFrame { get; set; }
+
+    internal SceneRenderer? SceneRenderer => _scene;
+
+    /// <summary>Runs the window until it is closed, the app quits or <c>--quit-after</c>; the exit code.</summary>
+    public int Run()
+    {
+        var why = DisplayProbe.WhyNoDisplay();
+        if (why != null)
+        {
+            Engine.Log.Error($"The window cannot open: {why}");
+            return 1;
+        }
+
+        var start = _options.Scene ?? DefaultScene();
+        if (!Engine.Scenes.Catalog.Contains(start))
+        {
+            Console.Error.WriteLine($"error: there is no scene named '{start}' (scenes: {string.Join(", ", Engine.Scenes.Catalog.Names.Order(StringComparer.Ordinal))})");
+            return CommandLine.BadArguments;
+        }
+
+        OpenWindow();
+        Engine.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open; starting in scene {start}");
+        Engine.Scenes.Load(start);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var firstFrame = true;
+        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        {
+            ApplyPacing();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            _translator.Apply(_devices.Read(), Engine.Input);
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = firstFrame ? 0.0 : now - last;
+            last = now;
+
+            Raylib.BeginDrawing();
+            var drewScene = Engine.ActiveScene.Name != "Empty";
+            Engine.Frame(delta);
+            firstFrame = false;
+            TakeDueScreenshots();
+            Raylib.EndDrawing();
+            _text?.EndFrame();
+            if (drewScene && FirstFrameMilliseconds == null)
+            {
+                FirstFrameMilliseconds = _sinceStart.Elapsed.TotalMilliseconds;
+                Engine.Log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start");
+            }
+
+            AfterFrame?.Invoke(this);
+            if (_options.QuitAfter is { } limit && Engine.Clock.Time >= limit)
+            {
+                Engine.Log.Info($"Quitting after {limit:0.###} s of game time, as asked");
+                break;
+            }
+        }
+
+        foreach (var s in _screenshots)
+        {
+            Engine.Log.Warning($"Screenshot {s.Path} not written: the app ended before {s.Seconds:0.###} s of game time");
+        }
+
+        return 0;
+    }
+
+    private string DefaultScene()
+    {
+        var catalog = Engine.Scenes.Catalog;
+        return catalog.BuildOrder.Count > 0 ? catalog.NameAt(0) : BuiltInScenes.DesktopCheck;
+    }
+
+    private SceneCatalog LoadCatalog()
+    {
+        SceneCatalog catalog;
+        try
+        {
+            catalog = Directory.Exists(ContentPaths.Scenes) ? SceneCatalog.FromFolder(ContentPaths.Scenes) : new SceneCatalog();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            catalog = new SceneCatalog();
+        }
+
+        return BuiltInScenes.AddTo(catalog);
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Engine.Clock.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        _windowOpen = true;
+        _vsync = Engine.Clock.VSyncCount;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _fonts = FontSet.FromSystem(Engine.Log);
+        _text = new TextTextures(new TextLayout(_fonts));
+        _assets = new GpuAssets();
+        _scene = new SceneRenderer(Engine, Content, _assets) { Feed = CameraFeed, AlwaysShowFeed = AlwaysShowCamera };
+        _ui = new UiRenderer(Engine, Content, _assets, _text);
+        _owned.Add(Engine.Hook(FramePhase.Render, DrawScene));
+    }
+
+    private void DrawScene()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        _scene!.Draw(width, height);
+        _ui!.Draw(width, height);
+    }
+
+    /// <summary>Follows the frame pacing the app asked for: vertical sync on or off, a frame-rate cap.</summary>
+    private void ApplyPacing()
+    {
+        var clock = Engine.Clock;
+        if (clock.VSyncCount != _vsync)
+        {
+            _vsync = clock.VSyncCount;
+            if (_vsync > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        if (clock.TargetFrameRate != _fps)
+        {
+            _fps = clock.TargetFrameRate;
+            Raylib.SetTargetFPS(_fps > 0 ? _fps : 0);
+        }
+    }
+
+    private void TakeDueScreenshots()
+    {
+        while (_screenshots.Count > 0 && Engine.Clock.Time + 1e-9 >= _screenshots[0].Seconds)
+        {
+            var request = _screenshots[0];
+            _screenshots.RemoveAt(0);
+            try
+            {
+                var image = FrameReadback.Read();
+                var folder = Path.GetDirectoryName(Path.GetFullPath(request.Path));
+                if (folder != null)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                File.WriteAllBytes(request.Path, Png.Encode(image));
+                Engine.Log.Info($"Screenshot at {Engine.Clock.Time:0.000} s: {request.Path} ({image.Width}x{image.Height})");
+            }
+            catch (IOException e)
+            {
+                Engine.Log.Error($"Screenshot {request.Path} could not be written: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var o in _owned)
+        {
+            o.Dispose();
+        }
+
+        if (_windowOpen)
+        {
+            _scene?.Dispose();
+            _text?.Dispose();
+            _assets?.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+
+        _fonts?.Dispose();
+        CameraFeed?.Dispose();
+        _logFile?.Dispose();
+        _logFile = null;
+    }
+}
