@@ -49,7 +49,26 @@ public sealed class Engine
         Input = Input.Attach(this);
         Tracker = new TrackerService();
         Tracker.Attach(this);
+        Assets = AddService(Options.Assets ?? new ContentLibrary());
+        Trace = AddService(new PlaybackTrace(Clock, Log));
+        Screen = AddService(new Screen());
+        Application = AddService(new Application(this));
+        Quality = AddService(new Quality());
+        AddService(new FrameCapture());
+        EngineSystems.Install(this);
     }
+
+    /// <summary>Meshes, textures, controllers, clips, effects and sounds by name.</summary>
+    public ContentLibrary Assets { get; }
+
+    /// <summary>Parameter changes, state plays, sound and particle plays, when switched on.</summary>
+    public PlaybackTrace Trace { get; }
+
+    public Screen Screen { get; }
+
+    public Application Application { get; }
+
+    public Quality Quality { get; }
 
     public Input Input { get; }
 
@@ -553,6 +572,9 @@ public sealed class EngineOptions
     public SavedSettings? Settings { get; init; }
 
     public SceneCatalog? Catalog { get; init; }
+
+    /// <summary>A content library to share between engines (tests, benchmarks); a new empty one when null.</summary>
+    public ContentLibrary? Assets { get; init; }
 
     /// <summary>Where the local clock reads the time; the desktop host gives the system's.</summary>
     public Func<DateTime> SystemClock { get; init; } = () => new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Local);

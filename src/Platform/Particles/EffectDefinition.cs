@@ -94,6 +94,15 @@ public sealed class EffectDefinition
             problems.Add("colors need three or four numbers each");
         }
 
+        for (var i = 1; i < Bursts.Count; i++)
+        {
+            if (Bursts[i].Time < Bursts[i - 1].Time)
+            {
+                problems.Add("bursts must be in time order");
+                break;
+            }
+        }
+
         CheckKeys(nameof(SizeOverLife), SizeOverLife, 2);
         CheckKeys(nameof(ColorOverLife), ColorOverLife, 5);
         return problems;

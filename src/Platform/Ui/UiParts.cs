@@ -1,24 +1,4 @@
-using System.Numerics;
-
 namespace TofiAR.Platform;
-
-/// <summary>A rectangle of a canvas, anchored to its parent rectangle.</summary>
-public class RectArea : Part
-{
-    /// <summary>Anchor corners as fractions of the parent (0,0 bottom-left to 1,1 top-right).</summary>
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-
-    /// <summary>Size in design pixels added to the anchored span.</summary>
-    public Vector2 Size = new(100, 100);
-
-    /// <summary>Offset in design pixels from the anchor point.</summary>
-    public Vector2 Offset;
-
-    /// <summary>The point of the rectangle placed on the anchor (0,0 bottom-left, 1,1 top-right).</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
-}
 
 /// <summary>A horizontal bar whose fill shows a value from 0 to 1.</summary>
 public class Slider : Part
@@ -41,6 +21,9 @@ public class RawImage : Part
     public string Texture = "";
 
     public Color Tint = Color.White;
+
+    /// <summary>A picture held directly (a capture, a decoded preview); wins over <see cref="Texture"/>.</summary>
+    public Image? Image { get; set; }
 }
 
 /// <summary>Text on a canvas, in any script; Arabic is shaped and runs right to left.</summary>
@@ -55,6 +38,23 @@ public class TextLabel : Part
     public TextAlign Align = TextAlign.Center;
 
     public bool Bold;
+
+    /// <summary>Whether the text holds right-to-left script (Arabic, Hebrew), which runs from the right.</summary>
+    public bool IsRightToLeft
+    {
+        get
+        {
+            foreach (var ch in Text)
+            {
+                if (ch is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF')
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 }
 
 public enum TextAlign
