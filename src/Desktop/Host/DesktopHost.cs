@@ -25,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     private UiRenderer? _ui;
     private TextTextures? _text;
     private FontSet? _fonts;
+    private GuiDrawer? _gui;
+    private RaylibAudio? _audio;
     private bool _windowOpen;
     private int _vsync = -1;
     private int _fps = int.MinValue;
@@ -48,13 +50,23 @@ public sealed class DesktopHost : IDisposable
             Engine.Log.AddSink(DebugLog.WriterSink(_logFile));
         }
 
-        Content = Engine.GetService<ContentLibrary>() ?? Engine.AddService(new ContentLibrary());
         Opener = new DesktopOpener(Engine.Log);
+        Engine.Assets.ImageDecoder = PictureDecoder.Decode;
+        Engine.Trace.Enabled = options.Trace;
+        Engine.Trace.WriteToLog = options.Trace;
+        var app = Engine.Application;
+        app.Platform = OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop : OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop : PlatformKind.LinuxDesktop;
+        app.PersistentDataPath = DataFolder();
+        app.LinkOpener = url => Opener.OpenLink(url);
+        if (options.Seed != null)
+        {
+            Engine.Log.Warning($"--seed {options.Seed}: no random source of the app is reachable from this build yet; draws are not seeded");
+        }
+
+        LoadContent();
     }
 
     public Engine Engine { get; }
-
-    public ContentLibrary Content { get; }
 
     public DesktopOpener Opener { get; }
 
@@ -103,6 +115,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.ToggleBorderlessWindowed();
             }
 
+            UpdateScreen();
             _translator.Apply(_devices.Read(), Engine.Input);
             var now = clock.Elapsed.TotalSeconds;
             var delta = firstFrame ? 0.0 : now - last;
@@ -114,6 +127,7 @@ public sealed class DesktopHost : IDisposable
             firstFrame = false;
             TakeDueScreenshots();
             Raylib.EndDrawing();
+            _audio?.Pump();
             _text?.EndFrame();
             if (drewScene && FirstFrameMilliseconds == null)
             {
@@ -181,17 +195,48 @@ public sealed class DesktopHost : IDisposable
         _fonts = FontSet.FromSystem(Engine.Log);
         _text = new TextTextures(new TextLayout(_fonts));
         _assets = new GpuAssets();
-        _scene = new SceneRenderer(Engine, Content, _assets) { Feed = CameraFeed, AlwaysShowFeed = AlwaysShowCamera };
-        _ui = new UiRenderer(Engine, Content, _assets, _text);
+        _scene = new SceneRenderer(Engine, _assets) { Feed = CameraFeed, AlwaysShowFeed = AlwaysShowCamera };
+        _ui = new UiRenderer(Engine, _assets, _text);
+        _gui = new GuiDrawer(Engine.Service<Gui>(), _text);
         _owned.Add(Engine.Hook(FramePhase.Render, DrawScene));
+        _owned.Add(Engine.Hook(FramePhase.Gui, _gui.Draw));
+        Engine.Service<FrameCapture>().Reader = FrameReadback.Read;
+        _audio = RaylibAudio.Open(Engine.Log);
+        Engine.Service<AudioSystem>().Backend = _audio;
+        UpdateScreen();
     }
+
+    private void UpdateScreen() => Engine.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
     private void DrawScene()
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        _scene!.Draw(width, height);
-        _ui!.Draw(width, height);
+        _scene!.Draw(Engine.Screen.Width, Engine.Screen.Height);
+        _ui!.Draw(Engine.Screen.Width, Engine.Screen.Height);
+    }
+
+    /// <summary>Makes the content folder's definitions, sounds and pictures known by name.</summary>
+    private void LoadContent()
+    {
+        try
+        {
+            var content = ContentPaths.Content;
+            var assets = Engine.Assets;
+            var definitions = assets.LoadDefinitions(content);
+            var sounds = assets.LoadSounds(Path.Combine(content, "audio"));
+            var pictures = new[] { "art", "ui", "book" }.Sum(f => assets.LoadTextures(Path.Combine(content, f)));
+            Engine.Log.Info($"Content: {definitions} definitions, {sounds} sounds, {pictures} pictures from {content}");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Content could not be read: {e.Message}");
+        }
+    }
+
+    private static string DataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
+        return Path.Combine(root, "tofiar");
     }
 
     /// <summary>Follows the frame pacing the app asked for: vertical sync on or off, a frame-rate cap.</summary>
@@ -252,6 +297,7 @@ public sealed class DesktopHost : IDisposable
 
         if (_windowOpen)
         {
+            _audio?.Dispose();
             _scene?.Dispose();
             _text?.Dispose();
             _assets?.Dispose();

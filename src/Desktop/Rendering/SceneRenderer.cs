@@ -15,7 +15,8 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Color NoCameraBackground = new(0.53f, 0.81f, 0.92f);
 
     private readonly Engine _engine;
-    private readonly ContentLibrary _content;
+    private readonly CameraSystem _cameras;
+    private readonly ParticleDrawer _particles;
     private readonly GpuAssets _assets;
     private readonly ToyShader _shader;
     private readonly CameraBackground _background = new();
@@ -23,11 +24,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Renderer Renderer, float Depth)> _transparent = [];
     private Material _material;
 
-    public SceneRenderer(Engine engine, ContentLibrary content, GpuAssets assets)
+    public SceneRenderer(Engine engine, GpuAssets assets)
     {
         _engine = engine;
-        _content = content;
         _assets = assets;
+        _cameras = engine.Service<CameraSystem>();
+        _particles = new ParticleDrawer(engine, assets);
         _shader = new ToyShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -42,12 +44,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, for the benchmark and the trace.</summary>
     public int DrawnMeshes { get; private set; }
 
+    public int DrawnParticles { get; private set; }
+
     public bool IsArView => Feed?.Latest != null && (AlwaysShowFeed || _engine.Tracker.Targets.Count > 0);
 
     public void Draw(int width, int height)
     {
         DrawnMeshes = 0;
-        var cameras = _engine.FindParts<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        DrawnParticles = 0;
+        var cameras = _cameras.Active();
         var ar = IsArView;
         Raylib.ClearBackground(Colors.ToRaylib(cameras.Count > 0 ? cameras[0].Background : NoCameraBackground));
         if (ar)
@@ -55,7 +60,7 @@ internal sealed class SceneRenderer : IDisposable
             _background.Draw(Feed!, width, height);
         }
 
-        var main = cameras.FirstOrDefault(c => c.Object.Tag == Camera.MainCameraTag) ?? cameras.LastOrDefault();
+        var main = _cameras.Main ?? cameras.LastOrDefault();
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
@@ -101,6 +106,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawRenderer(r);
         }
 
+        _particles.Draw(rotation);
+        DrawnParticles += _particles.DrawnParticles;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -112,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
         _transparent.Clear();
         foreach (var r in _engine.FindParts<Renderer>())
         {
-            if (!r.IsActiveAndEnabled || r.Mesh.Length == 0 || r.Object.GetPart<Canvas>() != null)
+            if (!r.IsActiveAndEnabled || (r.Mesh.Length == 0 && r.SharedMesh == null))
             {
                 continue;
             }
@@ -132,7 +139,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawRenderer(Renderer r)
     {
-        var mesh = _content.Mesh(r.Mesh);
+        var mesh = r.ResolveMesh(_engine.Assets);
         if (mesh == null)
         {
             _engine.Log.Once($"mesh:{r.Mesh}", LogLevel.Warning, $"Renderer on '{r.Transform.Path}': no mesh named '{r.Mesh}'; it draws nothing");
@@ -140,9 +147,14 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var gpu = _assets.Mesh(mesh);
+        if (r is SkinnedRenderer skinned && mesh.BlendShapes.Count > 0)
+        {
+            Deform(mesh, skinned);
+        }
+
         var map = _material.Maps + (int)MaterialMapIndex.Albedo;
         map->Color = Colors.ToRaylib(r.Tint);
-        var texture = r.Texture.Length > 0 ? _content.Texture(r.Texture) : null;
+        var texture = r.Texture.Length > 0 ? _engine.Assets.Texture(r.Texture) : null;
         if (r.Texture.Length > 0 && texture == null)
         {
             _engine.Log.Once($"texture:{r.Texture}", LogLevel.Warning, $"Renderer on '{r.Transform.Path}': no texture named '{r.Texture}'");
@@ -151,6 +163,21 @@ internal sealed class SceneRenderer : IDisposable
         map->Texture = texture != null ? _assets.Texture(texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(gpu, _material, GlMath.Model(r.Transform.LocalToWorld));
         DrawnMeshes++;
+    }
+
+    // Several renderers may share a mesh with different weights, so each sends its own shape just before it draws.
+    private System.Numerics.Vector3[] _deformed = [];
+
+    private void Deform(TofiAR.Platform.Mesh mesh, SkinnedRenderer skinned)
+    {
+        if (_deformed.Length < mesh.Vertices.Length)
+        {
+            _deformed = new System.Numerics.Vector3[mesh.Vertices.Length];
+        }
+
+        var into = _deformed.AsSpan(0, mesh.Vertices.Length);
+        mesh.Deform(skinned.BlendShapeWeights, into);
+        _assets.UpdateVertices(mesh, into);
     }
 
     public void Dispose()

@@ -7,90 +7,84 @@ namespace TofiAR.Desktop;
 
 /// <summary>
 /// Draws the enabled canvases over the 3D picture, lowest sort order first: pictures, bars,
-/// buttons and text of each active object in tree order. A press and release inside a button
-/// clicks it.
+/// buttons and text of each shown object in tree order, where the engine's layout puts them.
 /// </summary>
 internal sealed class UiRenderer
 {
     private readonly Engine _engine;
-    private readonly ContentLibrary _content;
     private readonly GpuAssets _assets;
     private readonly TextTextures _text;
-    private Button? _pressed;
+    private readonly UiSystem _ui;
 
-    public UiRenderer(Engine engine, ContentLibrary content, GpuAssets assets, TextTextures text)
+    public UiRenderer(Engine engine, GpuAssets assets, TextTextures text)
     {
         _engine = engine;
-        _content = content;
         _assets = assets;
         _text = text;
+        _ui = engine.Service<UiSystem>();
     }
+
+    public int DrawnElements { get; private set; }
 
     public void Draw(int width, int height)
     {
-        var scale = UiLayout.Scale(width, height);
-        var window = new UiRect(0, 0, width, height);
-        var canvases = _engine.FindParts<Canvas>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ToList();
-        foreach (var canvas in canvases)
+        DrawnElements = 0;
+        foreach (var canvas in _ui.ActiveCanvases())
         {
-            // A canvas inside another canvas is drawn as part of the outer one.
-            if (canvas.Transform.Parent != null && HasCanvasAbove(canvas.Transform.Parent))
+            // A canvas inside another is drawn as part of the outer one.
+            if (canvas.Transform.Parent is { } parent && CanvasAbove(parent) != null)
             {
                 continue;
             }
 
-            DrawObject(canvas.Object, window, scale, height, isCanvas: true);
+            DrawObject(canvas.Transform, canvas, canvas.ScaleFactor(width, height), width, height);
         }
     }
 
-    private static bool HasCanvasAbove(Transform t)
+    private static Canvas? CanvasAbove(Transform t)
     {
         for (var p = t; p != null; p = p.Parent)
         {
-            if (p.Object.GetPart<Canvas>() != null)
+            if (p.Object.GetPart<Canvas>() is { } c)
             {
-                return true;
+                return c;
             }
         }
 
-        return false;
+        return null;
     }
 
-    private void DrawObject(SceneObject obj, UiRect parent, float scale, int windowHeight, bool isCanvas = false)
+    private void DrawObject(Transform t, Canvas root, float scale, int width, int height)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed)
+        var obj = t.Object;
+        if (!obj.ActiveSelf || obj.IsDestroyed || (obj.GetPart<Canvas>() is { Enabled: false } && obj.GetPart<Canvas>() != root))
         {
             return;
         }
 
-        var nested = obj.GetPart<Canvas>();
-        if (!isCanvas && nested != null && !nested.Enabled)
+        var local = t.LocalScale;
+        if (local.X == 0 || local.Y == 0)
         {
             return;
         }
 
-        var area = obj.GetPart<RectArea>();
-        var rect = isCanvas || area == null ? parent : UiLayout.Place(area, parent, scale);
-        var local = obj.Transform.LocalScale;
-        if (!isCanvas && local != Vector3.One)
+        if (t != root.Transform)
         {
-            if (local.X == 0 || local.Y == 0)
-            {
-                return;
-            }
-
-            rect = UiLayout.Scaled(rect, area?.Pivot ?? new Vector2(0.5f), new Vector2(local.X, local.Y));
             scale *= MathF.Min(MathF.Abs(local.X), MathF.Abs(local.Y));
         }
 
-        DrawParts(obj, rect, scale, windowHeight);
-        foreach (var child in obj.Transform.Children)
+        if (obj.GetPart<RectArea>() is { } area)
         {
-            DrawObject(child.Object, rect, scale, windowHeight);
+            DrawParts(obj, area.ScreenRect(width, height), scale, height);
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            DrawObject(t.GetChild(i), root, scale, width, height);
         }
     }
 
-    private void DrawParts(SceneObject obj, UiRect rect, float scale, int windowHeight)
+    private void DrawParts(SceneObject obj, ScreenRect rect, float scale, int windowHeight)
     {
         var screen = new Rectangle(rect.X, windowHeight - rect.Y - rect.Height, rect.Width, rect.Height);
         var image = obj.GetPart<RawImage>();
@@ -100,15 +94,16 @@ internal sealed class UiRenderer
         }
 
         var button = obj.GetPart<Button>();
-        if (button is { Enabled: true })
+        if (button is { Enabled: true } && image == null)
         {
-            if (image == null)
+            var face = button.Interactable ? new Raylib_cs.Color(255, 214, 102, 255) : new Raylib_cs.Color(200, 200, 200, 255);
+            if (_ui.Pressed == button)
             {
-                var face = button.Interactable ? new Raylib_cs.Color(255, 214, 102, 255) : new Raylib_cs.Color(200, 200, 200, 255);
-                Raylib.DrawRectangleRounded(screen, 0.35f, 8, face);
+                face = new Raylib_cs.Color(235, 190, 80, 255);
             }
 
-            Click(button, rect);
+            Raylib.DrawRectangleRounded(screen, 0.35f, 8, face);
+            DrawnElements++;
         }
 
         var slider = obj.GetPart<Slider>();
@@ -121,6 +116,8 @@ internal sealed class UiRenderer
             {
                 Raylib.DrawRectangleRounded(fill, 0.5f, 8, Colors.ToRaylib(slider.Fill));
             }
+
+            DrawnElements++;
         }
 
         var label = obj.GetPart<TextLabel>();
@@ -133,7 +130,8 @@ internal sealed class UiRenderer
     private void DrawImage(RawImage image, Rectangle screen)
     {
         var tint = Colors.ToRaylib(image.Tint);
-        var picture = image.Texture.Length > 0 ? _content.Texture(image.Texture) : null;
+        var picture = image.Texture.Length > 0 ? _engine.Assets.Texture(image.Texture) : null;
+        DrawnElements++;
         if (picture == null)
         {
             if (image.Texture.Length > 0)
@@ -151,8 +149,7 @@ internal sealed class UiRenderer
 
     private void DrawLabel(TextLabel label, Rectangle screen, float scale)
     {
-        var pixelSize = label.FontSize * scale;
-        var texture = _text.Get(label.Text, pixelSize, label.Bold, screen.Width, label.Align);
+        var texture = _text.Get(label.Text, label.FontSize * scale, label.Bold, screen.Width, label.Align);
         var x = label.Align switch
         {
             TextAlign.Left => screen.X,
@@ -161,22 +158,6 @@ internal sealed class UiRenderer
         };
         var y = screen.Y + ((screen.Height - texture.Height) / 2f);
         Raylib.DrawTexture(texture, (int)MathF.Round(x), (int)MathF.Round(y), Colors.ToRaylib(label.Color));
-    }
-
-    private void Click(Button button, UiRect rect)
-    {
-        var input = _engine.Input;
-        if (input.PointerDown && rect.Contains(input.PointerPosition))
-        {
-            _pressed = button;
-        }
-        else if (input.PointerUp && _pressed == button)
-        {
-            _pressed = null;
-            if (rect.Contains(input.PointerPosition))
-            {
-                button.Press();
-            }
-        }
+        DrawnElements++;
     }
 }

@@ -33,8 +33,13 @@ public static class BuiltInScenes
         scene.AddRoot(Shape("Tower", "Cylinder", new Color(0.4f, 0.8f, 0.75f), new Vector3(2.6f, 0.5f, 1.2f), new Vector3(0.6f, 0.5f, 0.6f)));
         scene.AddRoot(Shape("Hat", "Cone", new Color(0.65f, 0.45f, 0.9f), new Vector3(2.6f, 1.25f, 1.2f), new Vector3(0.7f)));
 
+        scene.AddRoot(SampleEffects.Emitter("Particle_System_TWINKLE", SampleEffects.Twinkle, new Vector3(0, 0.5f, 1.6f)));
+        scene.AddRoot(SampleEffects.Emitter("Particle_System_DOT", SampleEffects.Dots, new Vector3(-2.6f, 0.75f, 1.2f)));
+        scene.AddRoot(SampleEffects.Emitter("Confetti", SampleEffects.Confetti, new Vector3(2.6f, 1.6f, 1.2f)));
+
         var canvas = new SceneObject("Canvas");
-        canvas.AddPart<Canvas>();
+        canvas.AddPart<Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        canvas.AddPart<KeysHint>();
         Label(canvas, "Title", "Tofi & Tofira AR", 54, new Color(0.18f, 0.2f, 0.35f), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 80), bold: true);
         Label(canvas, "Arabic", ArabicLine, 46, new Color(0.1f, 0.35f, 0.25f), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(900, 80));
         Label(canvas, "Mixed", "Hijaiyah: ا ب ت ث — alif, ba, ta, tsa", 30, new Color(0.25f, 0.2f, 0.2f), new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(900, 50));
