@@ -46,12 +46,11 @@ public static class CommandLine
     public static RootCommand Build(Func<HostOptions, int> runWindow, TextWriter output, TextWriter error)
     {
         var scene = new Option<string?>("--scene") { Description = "start in this scene", HelpName = "NAME" };
-        var camera = new Option<CameraChoice>("--camera")
+        var camera = new Option<CameraChoice?>("--camera")
         {
-            Description = "the picture behind AR scenes: virtual (the book's own pages), webcam[:INDEX] or file:PATH",
+            Description = "the picture behind AR scenes: virtual (the book's own pages, the default), webcam[:INDEX] or file:PATH",
             HelpName = "virtual|webcam[:INDEX]|file:PATH",
-            CustomParser = r => Parsed(r, CameraChoice.Parse, CameraChoice.Default),
-            DefaultValueFactory = _ => CameraChoice.Default,
+            CustomParser = r => Parsed<CameraChoice?>(r, t => CameraChoice.Parse(t), null),
         };
         var page = new Option<IReadOnlyList<string>>("--page")
         {
@@ -66,12 +65,11 @@ public static class CommandLine
             CustomParser = r => Parsed<double?>(r, t => HostOptions.ParseSeconds(t, "--page-seconds"), null),
         };
         var seed = new Option<int?>("--seed") { Description = "seed of all random draws", HelpName = "N" };
-        var size = new Option<(int, int)>("--size")
+        var size = new Option<(int, int)?>("--size")
         {
             Description = $"window size (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight})",
             HelpName = "WxH",
-            CustomParser = r => Parsed(r, HostOptions.ParseSize, (HostOptions.DefaultWidth, HostOptions.DefaultHeight)),
-            DefaultValueFactory = _ => (HostOptions.DefaultWidth, HostOptions.DefaultHeight),
+            CustomParser = r => Parsed<(int, int)?>(r, t => HostOptions.ParseSize(t), null),
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start full screen (F11 switches)" };
         var screenshot = new Option<List<ScreenshotRequest>>("--screenshot")
@@ -96,11 +94,11 @@ public static class CommandLine
         };
         root.SetAction(r =>
         {
-            var (w, h) = r.GetValue(size);
+            var (w, h) = r.GetValue(size) ?? (HostOptions.DefaultWidth, HostOptions.DefaultHeight);
             return runWindow(new HostOptions
             {
                 Scene = r.GetValue(scene),
-                Camera = r.GetValue(camera),
+                Camera = r.GetValue(camera) ?? CameraChoice.Default,
                 Pages = r.GetValue(page) ?? [],
                 PageSeconds = r.GetValue(pageSeconds),
                 Seed = r.GetValue(seed),

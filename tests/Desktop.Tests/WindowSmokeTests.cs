@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using TofiAR.Platform;
+
+namespace TofiAR.Desktop.Tests;
+
+/// <summary>Starts the built app in a virtual display and looks at what its window showed.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static (int Code, string Output) Start(IEnumerable<string> command, IDictionary<string, string?>? environment = null)
+    {
+        var args = command.ToList();
+        var start = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args.Skip(1))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[key] = value;
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{string.Join(' ', args)} did not end within 2 minutes");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string App => Path.Combine(AppContext.BaseDirectory, "TofiAR.dll");
+
+    [Fact]
+    public void The_window_shows_the_lit_test_scene_with_its_text_and_logs_no_error()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+        var log = Path.Combine(_folder, "run.log");
+        var (code, output) = Start(
+        [
+            "xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", App,
+            "--scene", BuiltInScenes.DesktopCheck, "--screenshot", $"2:{shot}", "--quit-after", "3", "--log", log,
+        ]);
+        Assert.True(code == 0, $"the app ended with {code}:\n{output}");
+        var lines = File.ReadAllLines(log);
+        Assert.DoesNotContain(lines, l => l.Contains("] ERROR ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Scene activated: DesktopCheck", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("First frame drawn", StringComparison.Ordinal));
+
+        var image = Png.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        var darkInTitle = 0;
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b, _) = image.GetPixel(x, y);
+                colours.Add((r << 16) | (g << 8) | b);
+                if (y < 100 && r + g + b < 240)
+                {
+                    darkInTitle++;
+                }
+            }
+        }
+
+        // Shading gives a lit scene hundreds of colours; a blank or flat frame has a handful.
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: the frame looks blank");
+        // The title is dark ink at the top, on the light sky: text drawn the right way up.
+        Assert.True(darkInTitle > 300, $"only {darkInTitle} dark pixels where the title should be");
+        var (sr, sg, sb, _) = image.GetPixel(640, 250);
+        Assert.True(sb > sr && sb > 200, $"the sky behind the figures is ({sr},{sg},{sb}), not light blue");
+        var (gr, gg, gb, _) = image.GetPixel(640, 600);
+        Assert.True(gg > gr && gg > gb, $"the ground at the bottom is ({gr},{gg},{gb}), not green");
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_and_exits_1()
+    {
+        var (code, output) = Start(["dotnet", App, "--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(1, code);
+        Assert.Contains("The window cannot open: no display", output, StringComparison.Ordinal);
+    }
+}
