@@ -125,3 +125,54 @@ public class SceneFileTests
         }
     }
 }
+
+public sealed class ScenePrefabTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("prefabs").FullName;
+
+    public ScenePrefabTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "characters"));
+        File.WriteAllText(Path.Combine(_folder, "characters", "tofi.json"), """
+            { "name": "ignored", "position": [1, 1, 1],
+              "parts": [ { "type": "AnimationController", "Controller": "tofi" } ],
+              "children": [ { "name": "hips", "children": [ { "name": "head", "parts": [ { "type": "Renderer", "Mesh": "head" } ] } ] } ] }
+            """);
+        SceneFile.PrefabFolder = _folder;
+    }
+
+    public void Dispose()
+    {
+        SceneFile.PrefabFolder = null;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_prefab_gives_its_parts_and_children_and_the_object_keeps_its_own_name_and_transform()
+    {
+        var json = """
+            { "objects": [ { "name": "MODEL_3D", "children": [
+                { "name": "Tofi", "prefab": "characters/tofi.json", "position": [0, 0, 2], "parts": [ { "type": "AudioSource" } ] },
+                { "name": "Tofi2", "prefab": "characters/tofi.json" } ] } ] }
+            """;
+        var scene = SceneFile.Parse(json, "lesson.scene.json", "Lesson", 0, PartTypes.WithPlatform());
+        var tofi = scene.FindPath("MODEL_3D/Tofi")!;
+        Assert.Equal(2f, tofi.Transform.LocalPosition.Z);
+        Assert.Equal("tofi", tofi.GetPart<AnimationController>()!.Controller);
+        Assert.NotNull(tofi.GetPart<AudioSource>());
+        Assert.Equal("head", scene.FindPath("MODEL_3D/Tofi/hips/head")!.GetPart<Renderer>()!.Mesh);
+        Assert.Equal(1f, scene.FindPath("MODEL_3D/Tofi2")!.Transform.LocalPosition.X);
+        Assert.NotSame(scene.FindPath("MODEL_3D/Tofi/hips"), scene.FindPath("MODEL_3D/Tofi2/hips"));
+    }
+
+    [Theory]
+    [InlineData("characters/nobody.json", "cannot be read")]
+    [InlineData("../secrets.json", "must be a path inside the content folder")]
+    public void A_bad_prefab_names_the_object_and_the_prefab(string prefab, string expected)
+    {
+        var json = $$"""{ "objects": [ { "name": "Tofi", "prefab": "{{prefab}}" } ] }""";
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "lesson.scene.json", "Lesson", 0, PartTypes.WithPlatform()));
+        Assert.Contains("lesson.scene.json: object 'Tofi': field 'prefab'", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}

@@ -96,3 +96,34 @@ public class SceneGraphTests
         return MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
     }
 }
+
+public class TrackerServiceTests
+{
+    [Fact]
+    public void Found_and_lost_reach_listeners_then_wiring_and_the_anchor_follows_the_page_found_last()
+    {
+        var host = new HeadlessHost();
+        var a = host.Engine.CreateObject("page_2").AddPart(new ImageTargetBase());
+        var b = host.Engine.CreateObject("page_3").AddPart(new ImageTargetBase());
+        var anchor = host.Engine.CreateObject("MODEL_3D").AddPart(new PageAnchor());
+        var seen = new List<string>();
+        a.RegisterListener(TrackerEventKind.Found, e => seen.Add($"{e.KindName}:{e.CurrentTarget!.Name}"));
+        a.OnFound.Listen(e => seen.Add("wired"));
+        Assert.Equal(2, host.Engine.Tracker.Targets.Count);
+
+        TrackerService.PlaceTarget(a, new System.Numerics.Vector3(0, 0, 0.4f), System.Numerics.Quaternion.Identity);
+        TrackerService.PlaceTarget(b, new System.Numerics.Vector3(0.1f, 0, 0.5f), System.Numerics.Quaternion.Identity);
+        host.Engine.Tracker.Report(a, TrackerEventKind.Found);
+        host.Step();
+        Assert.Equal(["findEvent:page_2", "wired"], seen);
+        Assert.Equal(0.4f, anchor.Transform.Position.Z, 4);
+
+        TrackerService.Deliver(b, TrackerEventKind.Found);
+        host.Step();
+        Assert.Equal(0.5f, anchor.Transform.Position.Z, 4);
+
+        TrackerService.Deliver(b, TrackerEventKind.Lost);
+        Assert.Same(a, host.Engine.Tracker.LastFound);
+        Assert.False(b.IsTracked);
+    }
+}

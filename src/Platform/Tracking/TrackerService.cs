@@ -28,6 +28,9 @@ public sealed class TrackerService
     /// <summary>Whether the camera in use has a torch; without one a request is logged once and ignored.</summary>
     public bool TorchSupported { get; set; } = true;
 
+    /// <summary>The target found most recently that is still tracked, or null.</summary>
+    public ImageTargetBase? LastFound { get; private set; }
+
     public event Action<ImageTargetBase>? TargetAdded;
 
     public event Action<ImageTargetBase>? TargetRemoved;
@@ -57,10 +60,44 @@ public sealed class TrackerService
     /// <summary>Delivers an event now (the frame loop's tracker step, or a test between frames).</summary>
     public static void Deliver(ImageTargetBase target, TrackerEventKind kind, object? data = null)
     {
-        if (!target.Object.IsDestroyed)
+        if (target.Object.IsDestroyed)
+        {
+            return;
+        }
+
+        var tracker = target.Object.Engine?.Tracker;
+        if (tracker == null)
         {
             target.Raise(kind, data);
+            return;
         }
+
+        tracker.DeliverNow(target, kind, data);
+    }
+
+    private void DeliverNow(ImageTargetBase target, TrackerEventKind kind, object? data)
+    {
+        if (kind == TrackerEventKind.Found)
+        {
+            LastFound = target;
+        }
+
+        target.Raise(kind, data);
+        if (kind == TrackerEventKind.Lost && LastFound == target)
+        {
+            LastFound = _targets.LastOrDefault(t => t.IsTracked && t != target);
+        }
+    }
+
+    /// <summary>
+    /// Places a tracked target where the camera sees it. The camera is the world origin looking
+    /// along +z; the page's local +y points out of the page towards the camera, +x to the page's
+    /// right and +z to its top, so models that are its children stand on the page.
+    /// </summary>
+    public static void PlaceTarget(ImageTargetBase target, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        target.Transform.Position = position;
+        target.Transform.Rotation = rotation;
     }
 
     /// <summary>Joins the engine's frame loop: queued events are delivered in the tracker step.</summary>
