@@ -355,17 +355,23 @@ public class AnimationController : Part
     }
 
     /// <summary>An object's pose before animation touched it.</summary>
-    private readonly record struct PoseTarget(Transform Target, Vector3 Position, Quaternion Rotation, Vector3 Scale, Color? Color, float[] Weights)
+    private readonly record struct PoseTarget(Transform Target, Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector2 Offset, Color? Color, float[] Weights)
     {
         public static PoseTarget Capture(Transform t)
         {
             var skinned = t.Object.GetPart<SkinnedRenderer>();
-            return new(t, t.LocalPosition, t.LocalRotation, t.LocalScale, AnimatedColor.Read(t.Object), skinned == null ? [] : skinned.BlendShapeWeights.ToArray());
+            var offset = t.Object.GetPart<RectArea>()?.Offset ?? Vector2.Zero;
+            return new(t, t.LocalPosition, t.LocalRotation, t.LocalScale, offset, AnimatedColor.Read(t.Object), skinned == null ? [] : skinned.BlendShapeWeights.ToArray());
         }
 
         public void Restore()
         {
             Target.LocalPosition = Position;
+            if (Target.Object.GetPart<RectArea>() is { } rect)
+            {
+                rect.Offset = Offset;
+            }
+
             Target.LocalRotation = Rotation;
             Target.LocalScale = Scale;
             if (Color is { } c)

@@ -23,6 +23,9 @@ internal sealed class ClipBinding
 
             switch (_curves[i].Channel)
             {
+                case AnimatedChannel.Position:
+                    _parts[i] = target.Object.GetPart<RectArea>();
+                    break;
                 case AnimatedChannel.Color or AnimatedChannel.Alpha:
                     _parts[i] = AnimatedColor.Holder(target.Object);
                     if (_parts[i] == null)
@@ -57,6 +60,10 @@ internal sealed class ClipBinding
             var v = curve.Evaluate(time);
             switch (curve.Channel)
             {
+                // A UI rectangle moves by its offset from its anchors, in design pixels.
+                case AnimatedChannel.Position when _parts[i] is RectArea rect:
+                    rect.Offset = new(v.X, v.Y);
+                    break;
                 case AnimatedChannel.Position:
                     target.LocalPosition = new(v.X, v.Y, v.Z);
                     break;

@@ -27,6 +27,12 @@ public sealed class Image
     /// <summary>R, G, B, A for each pixel, left to right, top row first.</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>Goes up with every change, so a host knows when to upload the picture again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tells of a change made straight to <see cref="Pixels"/>.</summary>
+    public void MarkChanged() => Version++;
+
     public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)
     {
         var i = Offset(x, y);
@@ -40,6 +46,7 @@ public sealed class Image
         Pixels[i + 1] = g;
         Pixels[i + 2] = b;
         Pixels[i + 3] = a;
+        Version++;
     }
 
     public void SetPixel(int x, int y, Color c) =>

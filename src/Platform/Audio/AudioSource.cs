@@ -14,6 +14,9 @@ public class AudioSource : Part
         Paused,
     }
 
+    // Game time is a sum of frame deltas; this absorbs its rounding at the clip's end.
+    private const double TimeEpsilon = 1e-9;
+
     private PlayState _state;
     private double _anchorTime;
     private double _anchorPosition;
@@ -32,20 +35,28 @@ public class AudioSource : Part
 
     public bool PlayOnAwake;
 
-    public virtual bool IsPlaying { get => _state == PlayState.Playing && (Loop || RawPosition < Length); protected set => _state = value ? PlayState.Playing : PlayState.Stopped; }
+    public virtual bool IsPlaying { get => _state == PlayState.Playing && (Loop || RawPosition < Length - TimeEpsilon); protected set => _state = value ? PlayState.Playing : PlayState.Stopped; }
 
     public bool IsPaused => _state == PlayState.Paused;
 
     /// <summary>The clip's length in seconds, 0 when the clip is unknown.</summary>
     public double Length => _clip?.Length ?? 0;
 
-    /// <summary>Seconds into the clip.</summary>
+    /// <summary>Seconds into the clip; setting it seeks, playing or paused.</summary>
     public double Time
     {
         get
         {
             var p = RawPosition;
             return Length <= 0 ? 0 : Loop ? p % Length : Math.Min(p, Length);
+        }
+
+        set
+        {
+            if (_state != PlayState.Stopped)
+            {
+                Anchor(_state, Math.Clamp(value, 0, Length));
+            }
         }
     }
 
@@ -67,6 +78,12 @@ public class AudioSource : Part
         _anchorPosition = 0;
         if (engine == null)
         {
+            return;
+        }
+
+        if (!IsActiveAndEnabled)
+        {
+            engine.Log.Once($"audio:{Transform.Path}:disabled", LogLevel.Warning, $"AudioSource on '{Transform.Path}' cannot play while disabled or inactive");
             return;
         }
 
@@ -144,7 +161,7 @@ public class AudioSource : Part
             _anchorPitch = Pitch;
         }
 
-        if (!Loop && RawPosition >= Length)
+        if (!Loop && RawPosition >= Length - TimeEpsilon)
         {
             Stop();
         }

@@ -147,7 +147,7 @@ public class ParticleEffect : Part
     private void Begin()
     {
         var def = Definition;
-        if (def == null)
+        if (def == null || !IsActiveAndEnabled)
         {
             return;
         }

@@ -14,6 +14,9 @@ public class Renderer : Part
     /// <summary>A mesh held directly (generated or loaded by code); wins over <see cref="Mesh"/>.</summary>
     public Mesh? SharedMesh { get; set; }
 
+    /// <summary>A picture held directly (a capture, a video frame); wins over <see cref="Texture"/>.</summary>
+    public Image? SharedTexture { get; set; }
+
     /// <summary>The mesh drawn: the one held, else the named asset; null when neither exists.</summary>
     public Mesh? ResolveMesh(ContentLibrary assets) => SharedMesh ?? (Mesh.Length == 0 ? null : assets.Mesh(Mesh));
 }

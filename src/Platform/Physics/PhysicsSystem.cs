@@ -31,7 +31,7 @@ public sealed class PhysicsSystem
 
     internal List<Collider?> Solids => _colliders.Snapshot();
 
-    /// <summary>The nearest enabled collider on an active object along a ray (unit direction).</summary>
+    /// <summary>The nearest enabled collider on an active object along a ray (unit direction), triggers included.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
@@ -45,7 +45,8 @@ public sealed class PhysicsSystem
                 continue;
             }
 
-            if (c.Raycast(ray, maxDistance, out var d, out var n) && d < best)
+            // At the same distance a solid collider wins over a trigger (a piece over its slot).
+            if (c.Raycast(ray, maxDistance, out var d, out var n) && (d < best - 1e-5f || (d <= best + 1e-5f && hit.Collider is { IsTrigger: true } && !c.IsTrigger)))
             {
                 best = d;
                 hit = new RaycastHit(c, d, ray.GetPoint(d), n);

@@ -161,9 +161,9 @@ public sealed class Input
     }
 
     /// <summary>Sets a finger other than the pointer's (touch screens, emulated gestures).</summary>
-    public void SetTouch(int fingerId, Vector2 position, Vector2 delta, TouchPhase phase)
+    public void SetTouch(int fingerId, Vector2 position, Vector2 delta, TouchPhase phase, int tapCount = 1)
     {
-        var touch = new Touch(fingerId, position, delta, phase);
+        var touch = new Touch(fingerId, position, delta, phase, tapCount);
         for (var i = 0; i < _touches.Count; i++)
         {
             if (_touches[i].FingerId == fingerId)

@@ -51,20 +51,34 @@ public class RectArea : Part
         }
     }
 
-    /// <summary>Where the rectangle is on a screen of this size, in pixels from the bottom-left.</summary>
+    /// <summary>
+    /// Where the rectangle is on a screen of this size, in pixels from the bottom-left. Its own
+    /// scale and every parent rectangle's scale it about their pivots, as a panel grows or shrinks.
+    /// </summary>
     public ScreenRect ScreenRect(int width, int height)
     {
-        var canvas = Canvas;
-        var scale = canvas?.ScaleFactor(width, height) ?? 1f;
-        var parent = ParentRect(width, height);
-        var anchorMin = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMin);
-        var anchorMax = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMax);
-        var size = anchorMax - anchorMin + (Size * scale);
-        var local = Transform.LocalScale;
-        size *= new Vector2(MathF.Abs(local.X), MathF.Abs(local.Y));
-        var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, Pivot) + (Offset * scale);
-        var min = pivotPoint - (size * Pivot);
-        return new ScreenRect(min.X, min.Y, size.X, size.Y);
+        var scale = Canvas?.ScaleFactor(width, height) ?? 1f;
+        var r = LayoutRect(width, height, scale);
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (t.Object.GetPart<RectArea>() is { } area)
+            {
+                var pivot = area.PivotPoint(width, height, scale);
+                var s = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+                var min = pivot + ((r.Min - pivot) * s);
+                var max = pivot + ((r.Max - pivot) * s);
+                var lo = Vector2.Min(min, max);
+                var hi = Vector2.Max(min, max);
+                r = new ScreenRect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+            }
+
+            if (t.Object.GetPart<Canvas>() != null)
+            {
+                break;
+            }
+        }
+
+        return r;
     }
 
     public ScreenRect ScreenRect(Screen screen) => ScreenRect(screen.Width, screen.Height);
@@ -87,7 +101,24 @@ public class RectArea : Part
         }
     }
 
-    private ScreenRect ParentRect(int width, int height)
+    // Where anchors, size, offset and pivot put the rectangle, before any scale.
+    private ScreenRect LayoutRect(int width, int height, float scale)
+    {
+        var parent = ParentLayout(width, height, scale);
+        var anchorMin = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMin);
+        var anchorMax = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMax);
+        var size = anchorMax - anchorMin + (Size * scale);
+        var min = Vector2.Lerp(anchorMin, anchorMax, Pivot) + (Offset * scale) - (size * Pivot);
+        return new ScreenRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    private Vector2 PivotPoint(int width, int height, float scale)
+    {
+        var r = LayoutRect(width, height, scale);
+        return r.Min + (new Vector2(r.Width, r.Height) * Pivot);
+    }
+
+    private ScreenRect ParentLayout(int width, int height, float scale)
     {
         if (GetPart<Canvas>() == null)
         {
@@ -95,7 +126,7 @@ public class RectArea : Part
             {
                 if (t.Object.GetPart<RectArea>() is { } r)
                 {
-                    return r.ScreenRect(width, height);
+                    return r.LayoutRect(width, height, scale);
                 }
 
                 if (t.Object.GetPart<Canvas>() != null)
