@@ -58,9 +58,10 @@ public sealed class DesktopHost : IDisposable
         app.Platform = OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop : OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop : PlatformKind.LinuxDesktop;
         app.PersistentDataPath = DataFolder();
         app.LinkOpener = url => Opener.OpenLink(url);
-        if (options.Seed != null)
+        if (options.Seed is { } seed)
         {
-            Engine.Log.Warning($"--seed {options.Seed}: no random source of the app is reachable from this build yet; draws are not seeded");
+            Engine.AddService(new RandomService(seed));
+            Engine.Log.Info($"Random draws seeded with {seed}");
         }
 
         LoadContent();
@@ -222,8 +223,8 @@ public sealed class DesktopHost : IDisposable
             var content = ContentPaths.Content;
             var assets = Engine.Assets;
             var definitions = assets.LoadDefinitions(content);
-            var sounds = assets.LoadSounds(Path.Combine(content, "audio"));
-            var pictures = new[] { "art", "ui", "book" }.Sum(f => assets.LoadTextures(Path.Combine(content, f)));
+            var sounds = ContentIndex.AddSounds(assets, Path.Combine(content, "data", "audio.json"), Path.Combine(content, "audio"), Engine.Log);
+            var pictures = ContentIndex.AddPictures(assets, content, ["art", "ui", "book"]);
             Engine.Log.Info($"Content: {definitions} definitions, {sounds} sounds, {pictures} pictures from {content}");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
