@@ -79,6 +79,18 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(sb > sr && sb > 200, $"the sky behind the figures is ({sr},{sg},{sb}), not light blue");
         var (gr, gg, gb, _) = image.GetPixel(640, 600);
         Assert.True(gg > gr && gg > gb, $"the ground at the bottom is ({gr},{gg},{gb}), not green");
+
+        // The sign's picture has its red edge on top, on the canvas and on the 3D board alike.
+        AssertRedAboveCream(image, x: 130, top: 626, bottom: 690, "canvas picture");
+        AssertRedAboveCream(image, x: 640, top: 260, bottom: 292, "3D sign");
+    }
+
+    private static void AssertRedAboveCream(TofiAR.Platform.Image image, int x, int top, int bottom, string what)
+    {
+        var (r, g, b, _) = image.GetPixel(x, top);
+        Assert.True(r > 2 * g && r > 2 * b, $"the {what} is not red at its top: ({r},{g},{b})");
+        (r, g, b, _) = image.GetPixel(x, bottom);
+        Assert.True(r > 150 && g > 150 && b < g, $"the {what} is not cream below its edge: ({r},{g},{b})");
     }
 
     [Fact]

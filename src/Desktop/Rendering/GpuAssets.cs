@@ -21,9 +21,10 @@ internal sealed class GpuAssets : IDisposable
         public Raylib_cs.Mesh Mesh = mesh;
     }
 
-    private sealed class GpuTexture(Texture2D texture)
+    private sealed class GpuTexture(Texture2D texture, int version)
     {
         public Texture2D Texture = texture;
+        public int Version = version;
     }
 
     public Raylib_cs.Mesh Mesh(PlatformMesh mesh)
@@ -42,9 +43,15 @@ internal sealed class GpuAssets : IDisposable
     {
         if (!_textures.TryGetValue(image, out var gpu))
         {
-            gpu = new GpuTexture(Upload(image));
+            gpu = new GpuTexture(Upload(image), image.Version);
             _textures.Add(image, gpu);
             _allTextures.Add(gpu.Texture);
+        }
+        else if (gpu.Version != image.Version)
+        {
+            // A painted or captured picture changed in place: same size, new pixels.
+            Raylib.UpdateTexture(gpu.Texture, (ReadOnlySpan<byte>)image.Pixels);
+            gpu.Version = image.Version;
         }
 
         return gpu.Texture;

@@ -154,8 +154,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var map = _material.Maps + (int)MaterialMapIndex.Albedo;
         map->Color = Colors.ToRaylib(r.Tint);
-        var texture = r.Texture.Length > 0 ? _engine.Assets.Texture(r.Texture) : null;
-        if (r.Texture.Length > 0 && texture == null)
+        var texture = r.SharedTexture ?? (r.Texture.Length > 0 ? _engine.Assets.Texture(r.Texture) : null);
+        if (texture == null && r.Texture.Length > 0)
         {
             _engine.Log.Once($"texture:{r.Texture}", LogLevel.Warning, $"Renderer on '{r.Transform.Path}': no texture named '{r.Texture}'");
         }

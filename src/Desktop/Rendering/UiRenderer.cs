@@ -130,7 +130,7 @@ internal sealed class UiRenderer
     private void DrawImage(RawImage image, Rectangle screen)
     {
         var tint = Colors.ToRaylib(image.Tint);
-        var picture = image.Texture.Length > 0 ? _engine.Assets.Texture(image.Texture) : null;
+        var picture = image.Image ?? (image.Texture.Length > 0 ? _engine.Assets.Texture(image.Texture) : null);
         DrawnElements++;
         if (picture == null)
         {

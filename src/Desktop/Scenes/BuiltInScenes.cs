@@ -33,6 +33,12 @@ public static class BuiltInScenes
         scene.AddRoot(Shape("Tower", "Cylinder", new Color(0.4f, 0.8f, 0.75f), new Vector3(2.6f, 0.5f, 1.2f), new Vector3(0.6f, 0.5f, 0.6f)));
         scene.AddRoot(Shape("Hat", "Cone", new Color(0.65f, 0.45f, 0.9f), new Vector3(2.6f, 1.25f, 1.2f), new Vector3(0.7f)));
 
+        // The same picture on a 3D sign and on the canvas: both must read the right way up.
+        var sign = SignPicture();
+        var board = Shape("Sign", "Quad", Color.White, new Vector3(0, 1.45f, 2.5f), new Vector3(1.1f, 0.44f, 1f));
+        board.GetPart<Renderer>()!.SharedTexture = sign;
+        scene.AddRoot(board);
+
         scene.AddRoot(SampleEffects.Emitter("Particle_System_TWINKLE", SampleEffects.Twinkle, new Vector3(0, 0.5f, 1.6f)));
         scene.AddRoot(SampleEffects.Emitter("Particle_System_DOT", SampleEffects.Dots, new Vector3(-2.6f, 0.75f, 1.2f)));
         scene.AddRoot(SampleEffects.Emitter("Confetti", SampleEffects.Confetti, new Vector3(2.6f, 1.6f, 1.2f)));
@@ -43,6 +49,8 @@ public static class BuiltInScenes
         Label(canvas, "Title", "Tofi & Tofira AR", 54, new Color(0.18f, 0.2f, 0.35f), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 80), bold: true);
         Label(canvas, "Arabic", ArabicLine, 46, new Color(0.1f, 0.35f, 0.25f), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(900, 80));
         Label(canvas, "Mixed", "Hijaiyah: ا ب ت ث — alif, ba, ta, tsa", 30, new Color(0.25f, 0.2f, 0.2f), new Vector2(0.5f, 1), new Vector2(0, -205), new Vector2(900, 50));
+        var picture = Area(canvas, "Picture", new Vector2(0, 0), new Vector2(130, 60), new Vector2(200, 80));
+        picture.AddPart<RawImage>().Image = sign;
         var bar = Area(canvas, "Slider_Loading", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(600, 28));
         bar.AddPart<Slider>().Value = 0.65f;
         var button = Area(canvas, "Button_Next", new Vector2(1, 0), new Vector2(-130, 60), new Vector2(200, 70));
@@ -50,6 +58,23 @@ public static class BuiltInScenes
         Label(button, "Text", "Next", 34, new Color(0.25f, 0.18f, 0.05f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 70), bold: true);
         scene.AddRoot(canvas);
         return scene;
+    }
+
+    /// <summary>A card that says "UP ↑" with a red top edge, drawn in code.</summary>
+    public static TofiAR.Platform.Image SignPicture()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(250, 100, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+        using (var canvas = new SkiaSharp.SKCanvas(bitmap))
+        {
+            canvas.Clear(new SkiaSharp.SKColor(255, 244, 200));
+            using var red = new SkiaSharp.SKPaint { Color = new SkiaSharp.SKColor(220, 60, 60) };
+            canvas.DrawRect(0, 0, 250, 18, red);
+            using var font = new SkiaSharp.SKFont(SkiaSharp.SKTypeface.Default, 56);
+            using var ink = new SkiaSharp.SKPaint { Color = new SkiaSharp.SKColor(40, 40, 70), IsAntialias = true };
+            canvas.DrawText("UP ^", 125, 84, SkiaSharp.SKTextAlign.Center, font, ink);
+        }
+
+        return new TofiAR.Platform.Image(bitmap.Width, bitmap.Height, bitmap.Bytes);
     }
 
     public static SceneObject MainCamera(Vector3 position, Vector3 lookAt, float fieldOfView)
