@@ -94,6 +94,28 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void Sounds_stream_to_the_sound_device()
+    {
+        // A home whose ALSA default device swallows the sound, so the test needs no speaker.
+        var home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var bell = Path.Combine(TofiAR.Platform.ContentPaths.Content, "audio", "sfx", "bell.wav");
+        Assert.True(File.Exists(bell), $"{bell} is missing: run tools/make-content");
+        var log = Path.Combine(_folder, "sound.log");
+        var (code, output) = Start(
+            ["xvfb-run", "-a", "dotnet", App, "--scene", BuiltInScenes.DesktopCheck, "--quit-after", "1", "--log", log],
+            new Dictionary<string, string?> { ["HOME"] = home });
+        Assert.True(code == 0, $"the app ended with {code}:\n{output}");
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.Contains("Sound: audio device open", StringComparison.Ordinal));
+        // The device's own measure of the stream agrees with the file's header.
+        var length = new TofiAR.Platform.ContentLibrary().AddSoundFile("Bell_SFX", bell).Length;
+        Assert.Contains(lines, l => l.Contains("Sound: Bell_SFX streams from", StringComparison.Ordinal) && l.Contains($"({length:0.00} s)", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("] ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_display_the_app_says_so_and_exits_1()
     {
         var (code, output) = Start(["dotnet", App, "--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null });

@@ -56,6 +56,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
             voice = new Voice(music, clip.File);
             _voices[source] = voice;
+            _log.Once($"sound-first:{clip.Name}", LogLevel.Info, $"Sound: {clip.Name} streams from {clip.File} ({Raylib.GetMusicTimeLength(music):0.00} s)");
         }
 
         Raylib.StopMusicStream(voice.Music);

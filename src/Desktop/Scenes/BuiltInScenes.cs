@@ -39,6 +39,13 @@ public static class BuiltInScenes
         board.GetPart<Renderer>()!.SharedTexture = sign;
         scene.AddRoot(board);
 
+        var bell = new SceneObject("Bell_SFX");
+        var sound = bell.AddPart<AudioSource>();
+        sound.Clip = "Bell_SFX";
+        sound.PlayOnAwake = true;
+        sound.Volume = 0.6f;
+        scene.AddRoot(bell);
+
         scene.AddRoot(SampleEffects.Emitter("Particle_System_TWINKLE", SampleEffects.Twinkle, new Vector3(0, 0.5f, 1.6f)));
         scene.AddRoot(SampleEffects.Emitter("Particle_System_DOT", SampleEffects.Dots, new Vector3(-2.6f, 0.75f, 1.2f)));
         scene.AddRoot(SampleEffects.Emitter("Confetti", SampleEffects.Confetti, new Vector3(2.6f, 1.6f, 1.2f)));
