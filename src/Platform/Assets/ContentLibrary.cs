@@ -213,6 +213,21 @@ public sealed class ContentLibrary
     // ---- folders ----
 
     /// <summary>
+    /// Registers what the content folder holds: definitions and meshes anywhere below it, sounds
+    /// below "audio", pictures below "art", "ui" and "book" (decoded when first asked for).
+    /// </summary>
+    public void LoadContent(string contentFolder)
+    {
+        LoadDefinitions(contentFolder);
+        LoadMeshes(contentFolder);
+        LoadSounds(Path.Combine(contentFolder, "audio"));
+        foreach (var pictures in new[] { "art", "ui", "book" })
+        {
+            LoadTextures(Path.Combine(contentFolder, pictures));
+        }
+    }
+
+    /// <summary>
     /// Reads every "*.controller.json", "*.clip.json" and "*.effect.json" below a folder, named by
     /// their "name" field. A malformed file throws <see cref="InvalidDataException"/> naming it.
     /// </summary>
@@ -262,6 +277,25 @@ public sealed class ContentLibrary
         foreach (var file in Directory.EnumerateFiles(folder, "*.wav", SearchOption.AllDirectories))
         {
             AddSoundFile(Path.GetFileNameWithoutExtension(file), file);
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>Reads every ".obj" below a folder as a mesh named by its file name without the extension.</summary>
+    public int LoadMeshes(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.obj", SearchOption.AllDirectories))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            AddMesh(name, ObjReader.Read(File.ReadAllText(file), name));
             count++;
         }
 

@@ -2,8 +2,9 @@ namespace TofiAR.Platform;
 
 /// <summary>
 /// Plays a sound clip on its object, in game time: it is playing from <see cref="Play"/> until
-/// the clip's length (scaled by pitch) has passed, unless it loops. The device, if any, only
-/// follows; with none the source behaves the same.
+/// the clip's length (scaled by pitch) has passed, unless it loops. A clip the content library
+/// does not know plays silently until stopped. The device, if any, only follows; with none the
+/// source behaves the same.
 /// </summary>
 public class AudioSource : Part
 {
@@ -35,7 +36,8 @@ public class AudioSource : Part
 
     public bool PlayOnAwake;
 
-    public virtual bool IsPlaying { get => _state == PlayState.Playing && (Loop || RawPosition < Length - TimeEpsilon); protected set => _state = value ? PlayState.Playing : PlayState.Stopped; }
+    /// <summary>Playing, and (for a known clip that does not loop) not yet past its end.</summary>
+    public virtual bool IsPlaying { get => _state == PlayState.Playing && (Loop || _clip == null || RawPosition < Length - TimeEpsilon); protected set => _state = value ? PlayState.Playing : PlayState.Stopped; }
 
     public bool IsPaused => _state == PlayState.Paused;
 
@@ -48,14 +50,14 @@ public class AudioSource : Part
         get
         {
             var p = RawPosition;
-            return Length <= 0 ? 0 : Loop ? p % Length : Math.Min(p, Length);
+            return _clip == null ? p : Length <= 0 ? 0 : Loop ? p % Length : Math.Min(p, Length);
         }
 
         set
         {
             if (_state != PlayState.Stopped)
             {
-                Anchor(_state, Math.Clamp(value, 0, Length));
+                Anchor(_state, _clip == null ? Math.Max(0, value) : Math.Clamp(value, 0, Length));
             }
         }
     }
@@ -88,13 +90,14 @@ public class AudioSource : Part
         }
 
         engine.Trace.Record(TraceKind.Sound, Object, Clip);
+        Anchor(PlayState.Playing, 0);
         if (_clip == null)
         {
-            engine.Log.Once($"audio:{Transform.Path}:{Clip}", LogLevel.Warning, $"AudioSource on '{Transform.Path}' plays unknown sound clip '{Clip}'");
+            // A missing sound plays silently until stopped, so the scene's timeline still runs.
+            engine.Log.Once($"audio:{Transform.Path}:{Clip}", LogLevel.Warning, $"AudioSource on '{Transform.Path}' plays unknown sound clip '{Clip}'; it plays silently until stopped");
             return;
         }
 
-        Anchor(PlayState.Playing, 0);
         engine.Service<AudioSystem>().Started(this, _clip, 0);
     }
 
@@ -161,7 +164,7 @@ public class AudioSource : Part
             _anchorPitch = Pitch;
         }
 
-        if (!Loop && RawPosition >= Length - TimeEpsilon)
+        if (!Loop && _clip != null && RawPosition >= Length - TimeEpsilon)
         {
             Stop();
         }

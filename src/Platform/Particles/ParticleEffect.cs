@@ -121,7 +121,6 @@ public class ParticleEffect : Part
         var def = Definition;
         if (def == null)
         {
-            IsEmitting = false;
             return;
         }
 
@@ -146,8 +145,15 @@ public class ParticleEffect : Part
 
     private void Begin()
     {
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        // An effect the library does not know emits nothing but still reports emitting until stopped.
+        IsEmitting = true;
         var def = Definition;
-        if (def == null || !IsActiveAndEnabled)
+        if (def == null)
         {
             return;
         }

@@ -28,10 +28,7 @@ public static class SceneFile
         PropertyNameCaseInsensitive = false,
     };
 
-    private static readonly HashSet<string> ObjectKeys = ["name", "prefab", "tag", "active", "position", "rotation", "scale", "parts", "children"];
-
-    /// <summary>Where prefab paths are read from; the content folder unless set (tests, tools).</summary>
-    public static string? PrefabFolder { get; set; }
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "parts", "children"];
     private static readonly HashSet<string> BindingKeys = ["target", "part", "call", "args"];
 
     public static Scene Load(string file, string sceneName, int buildIndex, PartTypes types, Action<float>? progress = null)
@@ -71,7 +68,6 @@ public static class SceneFile
     private sealed class Builder(string file, PartTypes types, Scene scene, Action<float>? progress)
     {
         private readonly List<(Part Part, string ObjectPath, MemberInfo Member, JsonElement Value)> _fields = [];
-        private readonly Dictionary<string, JsonDocument> _prefabs = [];
         private int _total;
         private int _done;
 
@@ -110,11 +106,6 @@ public static class SceneFile
             }
 
             progress?.Invoke(1f);
-            foreach (var doc in _prefabs.Values)
-            {
-                doc.Dispose();
-            }
-
             return scene;
         }
 
@@ -151,62 +142,6 @@ public static class SceneFile
             obj.Transform.SetParent(parent);
             var path = obj.Transform.Path;
 
-            foreach (var property in element.EnumerateObject())
-            {
-                if (!ObjectKeys.Contains(property.Name))
-                {
-                    throw new SceneFileException(file, path, property.Name, $"unknown key; an object has {string.Join(", ", ObjectKeys)}");
-                }
-            }
-
-            if (element.TryGetProperty("prefab", out var prefab))
-            {
-                // The prefab gives the object its parts and children; the object's own keys come after.
-                Fill(obj, Prefab(prefab, path), path);
-            }
-
-            Fill(obj, element, path);
-            _done++;
-            progress?.Invoke(Math.Min(0.5f, 0.5f * _done / Math.Max(1, _total)));
-            return obj;
-        }
-
-        private JsonElement Prefab(JsonElement value, string path)
-        {
-            var relative = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Wrong(value, "a prefab path such as \"characters/tofi.json\"", path, "prefab");
-            if (Path.IsPathRooted(relative) || relative.Split('/', '\\').Contains(".."))
-            {
-                throw new SceneFileException(file, path, "prefab", $"'{relative}' must be a path inside the content folder");
-            }
-
-            if (_prefabs.TryGetValue(relative, out var cached))
-            {
-                return cached.RootElement;
-            }
-
-            var full = Path.Combine(PrefabFolder ?? ContentPaths.Content, relative);
-            JsonDocument doc;
-            try
-            {
-                doc = JsonDocument.Parse(File.ReadAllText(full), JsonOptions);
-            }
-            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-            {
-                throw new SceneFileException(file, path, "prefab", $"'{relative}' cannot be read: {e.Message}", e);
-            }
-
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                doc.Dispose();
-                throw new SceneFileException(file, path, "prefab", $"'{relative}' must hold one object");
-            }
-
-            _prefabs[relative] = doc;
-            return doc.RootElement;
-        }
-
-        private void Fill(SceneObject obj, JsonElement element, string path)
-        {
             foreach (var property in element.EnumerateObject())
             {
                 if (!ObjectKeys.Contains(property.Name))
@@ -265,6 +200,10 @@ public static class SceneFile
             {
                 obj.SetActive((bool)Convert(active, typeof(bool), path, "active")!);
             }
+
+            _done++;
+            progress?.Invoke(0.5f * _done / Math.Max(1, _total));
+            return obj;
         }
 
         private Part BuildPart(JsonElement element, string path)

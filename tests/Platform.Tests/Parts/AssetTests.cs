@@ -59,6 +59,29 @@ public class AssetTests
     }
 
     [Fact]
+    public void Obj_text_becomes_a_mesh_with_colours_and_made_normals()
+    {
+        var mesh = ObjReader.Read("""
+            # a unit square of two triangles, one corner red
+            v 0 0 0 1 0 0
+            v 1 0 0
+            v 1 1 0
+            v 0 1 0
+            vt 0 0
+            vt 1 1
+            f 1/1 2 3/2 4
+            """, "square");
+        Assert.Equal(2, mesh.TriangleCount);
+        Assert.Equal(4, mesh.Vertices.Length);
+        Assert.Equal(new Color(1, 0, 0), mesh.Colors[0]);
+        Assert.Equal(new Vector2(1, 1), mesh.Uvs[2]);
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitZ, n));
+
+        var e = Assert.Throws<InvalidDataException>(() => ObjReader.Read("v 0 0 0\nf 1 2 3", "broken"));
+        Assert.Contains("line 2", e.Message);
+    }
+
+    [Fact]
     public void The_library_finds_primitives_by_name_and_reads_definition_folders()
     {
         var dir = Directory.CreateTempSubdirectory("tofi-content").FullName;

@@ -82,14 +82,20 @@ public class AudioTests
     }
 
     [Fact]
-    public void An_unknown_clip_does_not_play_and_is_told_once()
+    public void An_unknown_clip_plays_silently_until_stopped_and_is_told_once()
     {
         var (host, source) = Source(1.0);
+        var device = new RecordingDevice();
+        host.Engine.Service<AudioSystem>().Backend = device;
         source.Clip = "Nope";
         source.Play();
         source.Play();
+        host.RunFor(10);
+        Assert.True(source.IsPlaying);
+        source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Single(host.Engine.Log.Texts, t => t.Contains("unknown sound clip 'Nope'"));
+        Assert.DoesNotContain(device.Calls, c => c.StartsWith("start", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -118,6 +118,20 @@ public class ParticleTests
         }
     }
 
+    [Fact]
+    public void An_unknown_effect_emits_nothing_but_reports_emitting_until_stopped()
+    {
+        var host = new HeadlessHost();
+        var fx = host.Engine.CreateObject("Sparks").AddPart(new ParticleEffect { Effect = "Nope" });
+        fx.Play();
+        host.RunFor(1);
+        Assert.True(fx.IsEmitting);
+        Assert.Equal(0, fx.ParticleCount);
+        fx.StopEmitting();
+        Assert.False(fx.IsAlive);
+        Assert.Single(host.Engine.Log.Texts, t => t.Contains("unknown effect 'Nope'"));
+    }
+
     [Theory]
     [InlineData("""{ "name": "x", "lifetime": [0, 1] }""", "lifetime")]
     [InlineData("""{ "name": "x", "speed": [3, 1] }""", "speed")]
