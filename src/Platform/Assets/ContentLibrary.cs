@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace TofiAR.Platform;
 
 /// <summary>
@@ -214,13 +216,15 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Registers what the content folder holds: definitions and meshes anywhere below it, sounds
-    /// below "audio", pictures below "art", "ui" and "book" (decoded when first asked for).
+    /// below "audio" by file name and by the names "data/audio.json" gives them, pictures below
+    /// "art", "ui" and "book" (decoded when first asked for).
     /// </summary>
     public void LoadContent(string contentFolder)
     {
         LoadDefinitions(contentFolder);
         LoadMeshes(contentFolder);
         LoadSounds(Path.Combine(contentFolder, "audio"));
+        LoadSoundManifest(Path.Combine(contentFolder, "data", "audio.json"), Path.Combine(contentFolder, "audio"));
         foreach (var pictures in new[] { "art", "ui", "book" })
         {
             LoadTextures(Path.Combine(contentFolder, pictures));
@@ -259,6 +263,46 @@ public sealed class ContentLibrary
                 continue;
             }
 
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Registers the clips a sound manifest lists ({ "clips": [ { "name", "file", "seconds" } ] },
+    /// files relative to the sound folder). A clip's length is read from its file's header; while
+    /// the file is not made yet, the manifest's first "seconds" figure stands in for it.
+    /// </summary>
+    public int LoadSoundManifest(string manifestFile, string soundFolder)
+    {
+        if (!File.Exists(manifestFile))
+        {
+            return 0;
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(manifestFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (!doc.RootElement.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Array)
+        {
+            throw new InvalidDataException($"{manifestFile}: no \"clips\" list");
+        }
+
+        var count = 0;
+        foreach (var clip in clips.EnumerateArray())
+        {
+            var name = clip.TryGetProperty("name", out var n) ? n.GetString() : null;
+            var file = clip.TryGetProperty("file", out var f) ? f.GetString() : null;
+            if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(file))
+            {
+                throw new InvalidDataException($"{manifestFile}: clip {count} needs a \"name\" and a \"file\"");
+            }
+
+            var path = Path.Combine(soundFolder, file);
+            var length = File.Exists(path) ? WavHeader.ReadLength(path)
+                : clip.TryGetProperty("seconds", out var sec) && sec.ValueKind == JsonValueKind.Array && sec.GetArrayLength() > 0 ? sec[0].GetDouble()
+                : clip.TryGetProperty("seconds", out sec) && sec.ValueKind == JsonValueKind.Number ? sec.GetDouble()
+                : 0;
+            AddSound(new SoundClip(name, path, length));
             count++;
         }
 

@@ -164,7 +164,12 @@ public class MeshCollider : Collider
             }
         }
 
-        return best;
+        // Straight behind the nearest face is inside, so a fast fall through a floor comes back
+        // up; beyond the mesh's edge is outside, so a character can walk off it.
+        var d = point - best;
+        var along = Vector3.Dot(d, outward);
+        inside = along < 0 && (d - (outward * along)).LengthSquared() < 1e-8f;
+        return inside ? point : best;
     }
 }
 

@@ -106,6 +106,13 @@ public class AssetTests
             Assert.Same(library.Mesh("Sphere"), library.Mesh("Sphere"));
             Assert.Null(library.Mesh("Teapot"));
 
+            File.WriteAllText(Path.Combine(dir, "audio.json"), """
+                { "clips": [ { "name": "Pop_SFX", "file": "Pop.wav", "seconds": [9, 9] }, { "name": "Later_VO", "file": "vo/later.wav", "seconds": [2.5, 3] } ] }
+                """);
+            Assert.Equal(2, library.LoadSoundManifest(Path.Combine(dir, "audio.json"), dir));
+            Assert.Equal(0.5, library.Sound("Pop_SFX")!.Length, 9);
+            Assert.Equal(2.5, library.Sound("Later_VO")!.Length, 9);
+
             File.WriteAllText(Path.Combine(dir, "Broken.effect.json"), """{ "name": "Broken", "lifetime": [2, 1] }""");
             var e = Assert.Throws<InvalidDataException>(() => library.LoadDefinitions(dir));
             Assert.Contains("Broken.effect.json", e.Message);

@@ -165,13 +165,23 @@ public class PhysicsTests
         Assert.Equal(overlap, probe.Journal.Count > 0);
     }
 
-    [Fact]
-    public void A_character_on_a_box_floor_is_grounded_walks_off_the_edge_and_falls()
+    [Theory]
+    [InlineData("box")]
+    [InlineData("mesh")]
+    public void A_character_on_a_floor_is_grounded_walks_off_the_edge_and_falls(string floorKind)
     {
         var host = new HeadlessHost(frameDelta: 0.02);
         var floor = host.Engine.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddPart(new BoxCollider { Size = new Vector3(4, 1, 4) });
+        if (floorKind == "box")
+        {
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddPart(new BoxCollider { Size = new Vector3(4, 1, 4) });
+        }
+        else
+        {
+            floor.AddPart(new MeshCollider { SharedMesh = Primitives.Plane(4, 4, 4) });
+        }
+
         var player = host.Engine.CreateObject("Player", "Player");
         player.Transform.Position = new Vector3(0, 1.5f, 0);
         var cc = player.AddPart(new CharacterController { Center = new Vector3(0, 1, 0) });
