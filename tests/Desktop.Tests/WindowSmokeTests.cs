@@ -19,6 +19,8 @@ public sealed class WindowSmokeTests : IDisposable
             start.ArgumentList.Add(a);
         }
 
+        // The app's saved settings go to the test's folder, not the user's.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "tofiar-test-config");
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[key] = value;

@@ -39,7 +39,7 @@ public sealed class DesktopHost : IDisposable
         Engine = new Engine(new EngineOptions
         {
             Catalog = LoadCatalog(),
-            Settings = null,
+            Settings = SavedSettings.Open(SavedSettings.DefaultFile()),
             SystemClock = () => DateTime.Now,
         });
         AppParts.Register(Engine.Scenes.Types);
@@ -57,6 +57,8 @@ public sealed class DesktopHost : IDisposable
         var app = Engine.Application;
         app.Platform = OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop : OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop : PlatformKind.LinuxDesktop;
         app.PersistentDataPath = DataFolder();
+        app.IsDevelopmentBuild = typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
+            .OfType<System.Diagnostics.DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled);
         app.LinkOpener = url => Opener.OpenLink(url);
         if (options.Seed is { } seed)
         {
@@ -102,6 +104,8 @@ public sealed class DesktopHost : IDisposable
             return CommandLine.BadArguments;
         }
 
+        var hooks = AppLoadAttribute.RunAll(Engine, typeof(AppParts).Assembly);
+        Engine.Log.Info($"Start-up: {hooks} app load operations ran");
         OpenWindow();
         Engine.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open; starting in scene {start}");
         Engine.Scenes.Load(start);
@@ -222,10 +226,9 @@ public sealed class DesktopHost : IDisposable
         {
             var content = ContentPaths.Content;
             var assets = Engine.Assets;
-            var definitions = assets.LoadDefinitions(content);
-            var sounds = ContentIndex.AddSounds(assets, Path.Combine(content, "data", "audio.json"), Path.Combine(content, "audio"), Engine.Log);
+            assets.LoadContent(content);
             var pictures = ContentIndex.AddPictures(assets, content, ["art", "ui", "book"]);
-            Engine.Log.Info($"Content: {definitions} definitions, {sounds} sounds, {pictures} pictures from {content}");
+            Engine.Log.Info($"Content: {assets.SoundNames.Count} sounds, {pictures} pictures from {content}");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
