@@ -9,7 +9,7 @@ internal static class App
     public static int RunWindow(HostOptions options, Stopwatch sinceStart)
     {
         using var host = new DesktopHost(options, sinceStart);
-        host.CameraFeed = CameraFeeds.Open(options.Camera, host.Engine.Log);
+        host.CameraFeed = CameraFeeds.Open(options, host.Engine.Log);
         return host.Run();
     }
 }

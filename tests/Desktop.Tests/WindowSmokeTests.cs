@@ -118,6 +118,24 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void F11_fills_the_screen_and_Escape_is_Back_not_close()
+    {
+        var shot = Path.Combine(_folder, "full.png");
+        var log = Path.Combine(_folder, "full.log");
+        // The keys go to the window as soon as it exists; the screenshot comes 2 s of game time later.
+        const string script = """
+            dotnet "$1" --scene DesktopCheck --screenshot "2:$2" --quit-after 2.5 --log "$3" &
+            xdotool search --sync --name "Tofi & Tofira AR" key --clearmodifiers Escape F11 >/dev/null
+            wait $!
+            """;
+        var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script, "bash", App, shot, log]);
+        Assert.True(code == 0, $"the app ended with {code}:\n{output}");
+        var image = Png.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((1600, 900), (image.Width, image.Height));
+        Assert.Contains(File.ReadAllLines(log), l => l.Contains("Quitting after 2.5 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_display_the_app_says_so_and_exits_1()
     {
         var (code, output) = Start(["dotnet", App, "--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null });

@@ -5,8 +5,14 @@ namespace TofiAR.Desktop;
 /// <summary>Opens the camera the command line chose.</summary>
 public static class CameraFeeds
 {
-    public static ICameraFeed? Open(CameraChoice choice, DebugLog log)
+    public static ICameraFeed? Open(HostOptions options, DebugLog log)
     {
+        var choice = options.Camera;
+        if ((options.Pages.Count > 0 || options.PageSeconds != null) && choice.Kind != CameraKind.Virtual)
+        {
+            log.Warning($"--page and --page-seconds steer the virtual camera; {choice} ignores them");
+        }
+
         switch (choice.Kind)
         {
             case CameraKind.File:
@@ -23,7 +29,8 @@ public static class CameraFeeds
                 }
 
             default:
-                log.Warning($"Camera: {choice} is not in this build (camera sources come with the tracker); AR scenes show no camera picture");
+                var pages = options.Pages.Count > 0 ? $" (pages {string.Join(", ", options.Pages)} not shown)" : "";
+                log.Warning($"Camera: {choice} is not in this build (camera sources come with the tracker); AR scenes show no camera picture{pages}");
                 return null;
         }
     }
