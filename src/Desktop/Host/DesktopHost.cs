@@ -60,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         app.IsDevelopmentBuild = typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
             .OfType<System.Diagnostics.DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled);
         app.LinkOpener = url => Opener.OpenLink(url);
+        VideoService.Of(Engine).Backend = new MjpegAviBackend(() => Engine.Application.StreamingAssetsPath);
         ShareSheet.Of(Engine).Sharer = r => Opener.Share(r.File, r.Subject, r.Text);
         if (options.Seed is { } seed)
         {
