@@ -125,7 +125,7 @@ public sealed class WindowSmokeTests : IDisposable
         // The keys go to the window as soon as it exists; the screenshot comes 2 s of game time later.
         const string script = """
             dotnet "$1" --scene DesktopCheck --screenshot "2:$2" --quit-after 2.5 --log "$3" &
-            xdotool search --sync --name "Tofi & Tofira AR" key --clearmodifiers Escape F11 >/dev/null
+            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key --clearmodifiers Escape F11 >/dev/null
             wait $!
             """;
         var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script, "bash", App, shot, log]);

@@ -117,13 +117,14 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
             ApplyPacing();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            var devices = _devices.Read();
+            if (devices.Pressed.Contains(Key.F11))
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
             UpdateScreen();
-            _translator.Apply(_devices.Read(), Engine.Input);
+            _translator.Apply(devices, Engine.Input);
             var now = clock.Elapsed.TotalSeconds;
             var delta = firstFrame ? 0.0 : now - last;
             last = now;

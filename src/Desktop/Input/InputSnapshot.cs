@@ -19,6 +19,9 @@ public sealed class InputSnapshot
     /// <summary>Keys held now (platform keys; unmapped keys appear as <see cref="Key.Other"/>).</summary>
     public HashSet<Key> Held { get; } = [];
 
+    /// <summary>Keys whose press arrived since the last frame, however short (a tap shorter than a frame still counts).</summary>
+    public HashSet<Key> Pressed { get; } = [];
+
     /// <summary>Real touch points of a touch screen, by id; finger 0 stays the mouse's.</summary>
     public List<(int Id, Vector2 Position)> Touches { get; } = [];
 

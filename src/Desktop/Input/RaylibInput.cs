@@ -22,7 +22,7 @@ internal sealed class RaylibInput
         (KeyboardKey.RightShift, Key.LeftShift),
     ];
 
-    private static readonly HashSet<KeyboardKey> Mapped = [.. KeyMap.Select(k => k.Raylib)];
+    private static readonly Dictionary<KeyboardKey, Key> Mapped = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
     private readonly HashSet<KeyboardKey> _otherHeld = [];
     private readonly InputSnapshot _snapshot = new();
 
@@ -35,6 +35,7 @@ internal sealed class RaylibInput
         s.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.Wheel = Raylib.GetMouseWheelMove();
         s.Held.Clear();
+        s.Pressed.Clear();
         foreach (var (raylib, key) in KeyMap)
         {
             if (Raylib.IsKeyDown(raylib))
@@ -45,14 +46,21 @@ internal sealed class RaylibInput
 
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (!Mapped.Contains((KeyboardKey)k))
+            if (Mapped.TryGetValue((KeyboardKey)k, out var key))
+            {
+                // A tap released within the frame is held for this one frame.
+                s.Pressed.Add(key);
+                s.Held.Add(key);
+            }
+            else
             {
                 _otherHeld.Add((KeyboardKey)k);
+                s.Pressed.Add(Key.Other);
             }
         }
 
         _otherHeld.RemoveWhere(k => !Raylib.IsKeyDown(k));
-        if (_otherHeld.Count > 0)
+        if (_otherHeld.Count > 0 || s.Pressed.Contains(Key.Other))
         {
             s.Held.Add(Key.Other);
         }
