@@ -46,6 +46,13 @@ public sealed class Application
         set => _engine.Clock.TargetFrameRate = value;
     }
 
+    /// <summary>Vertical sync: 0 off, 1 every refresh.</summary>
+    public int VSyncCount
+    {
+        get => _engine.Clock.VSyncCount;
+        set => _engine.Clock.VSyncCount = value;
+    }
+
     public void OpenUrl(string url)
     {
         _openedLinks.Add(url);

@@ -53,10 +53,12 @@ public class ServiceTests
         app.LinkOpener = opened.Add;
         app.OpenUrl("https://example.org/book");
         app.TargetFrameRate = 60;
+        app.VSyncCount = 0;
         app.Quit();
         Assert.Equal(["https://example.org/book"], app.OpenedLinks);
         Assert.Equal(["https://example.org/book"], opened);
         Assert.Equal(60, host.Engine.Clock.TargetFrameRate);
+        Assert.Equal(0, host.Engine.Clock.VSyncCount);
         Assert.True(host.Engine.QuitRequested);
         Assert.Null(host.Engine.Service<FrameCapture>().ReadFrame());
     }
