@@ -136,6 +136,22 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_click_in_the_window_presses_the_button_under_it()
+    {
+        var shot = Path.Combine(_folder, "click.png");
+        var log = Path.Combine(_folder, "click.log");
+        // The "Next" button's middle, in window pixels from the top-left; the press lasts longer than a frame.
+        const string script = """
+            dotnet "$1" --scene DesktopCheck --screenshot "2:$2" --quit-after 2.2 --log "$3" &
+            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 mousedown 1 sleep 0.2 mouseup 1 >/dev/null
+            wait $!
+            """;
+        var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "bash", App, shot, log]);
+        Assert.True(code == 0, $"the app ended with {code}:\n{output}");
+        Assert.Contains(File.ReadAllLines(log), l => l.Contains("Button_Next pressed 1 time(s)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_display_the_app_says_so_and_exits_1()
     {
         var (code, output) = Start(["dotnet", App, "--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null });

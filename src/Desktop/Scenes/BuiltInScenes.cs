@@ -62,6 +62,7 @@ public static class BuiltInScenes
         bar.AddPart<Slider>().Value = 0.65f;
         var button = Area(canvas, "Button_Next", new Vector2(1, 0), new Vector2(-130, 60), new Vector2(200, 70));
         button.AddPart<Button>();
+        button.AddPart<PressCounter>();
         Label(button, "Text", "Next", 34, new Color(0.25f, 0.18f, 0.05f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 70), bold: true);
         scene.AddRoot(canvas);
         return scene;

@@ -80,3 +80,27 @@ public sealed class KeysHint : Script
         gui.Label(new GuiRect(12, 10, 640, 24), "F11 full screen · Esc back · Ctrl+drag pinch · Shift+drag twist");
     }
 }
+
+/// <summary>Counts presses of its button on its label and in the log, so a click can be seen and checked.</summary>
+public sealed class PressCounter : Script
+{
+    private int _presses;
+
+    protected override void Awake()
+    {
+        var button = GetPart<Button>();
+        button?.OnClick.Listen(Pressed, Object);
+    }
+
+    private void Pressed()
+    {
+        _presses++;
+        var label = Transform.Find("Text")?.Object.GetPart<TextLabel>();
+        if (label != null)
+        {
+            label.Text = $"Next ({_presses})";
+        }
+
+        Engine.Log.Info($"{Object.Name} pressed {_presses} time(s)");
+    }
+}
