@@ -92,3 +92,30 @@ public class CommandLineTests
         Assert.Contains("check-scenes", output, StringComparison.Ordinal);
     }
 }
+
+public class ToolCommandTests
+{
+    [Fact]
+    public void A_tool_subcommand_gets_its_arguments_as_they_are_and_gives_the_exit_code()
+    {
+        IReadOnlyList<string>? seen = null;
+        CommandLine.Tools.Add(new ToolCommand("track", "follow pages in a video", (args, output, _) =>
+        {
+            seen = args;
+            output.WriteLine("tracked");
+            return 3;
+        }));
+        try
+        {
+            var output = new StringWriter();
+            var code = CommandLine.Run(["track", "--targets", "content/book", "--video", "a b.avi"], _ => 0, output, new StringWriter());
+            Assert.Equal(3, code);
+            Assert.Equal(["track", "--targets", "content/book", "--video", "a b.avi"], seen);
+            Assert.Equal("tracked", output.ToString().Trim());
+        }
+        finally
+        {
+            CommandLine.Tools.Clear();
+        }
+    }
+}

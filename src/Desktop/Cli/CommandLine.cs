@@ -3,10 +3,19 @@ using System.CommandLine.Parsing;
 
 namespace TofiAR.Desktop;
 
+/// <summary>
+/// A subcommand that parses its own arguments (the tracker's verbs): it is handed every argument
+/// from its own name on and gives the exit code.
+/// </summary>
+public sealed record ToolCommand(string Name, string Description, Func<IReadOnlyList<string>, TextWriter, TextWriter, int> Run);
+
 /// <summary>The program's command line: the window and its options, and the tool subcommands.</summary>
 public static class CommandLine
 {
     public const int BadArguments = 2;
+
+    /// <summary>Subcommands other projects add ("track", "targets rate"); they must be named before <see cref="Run"/>.</summary>
+    public static List<ToolCommand> Tools { get; } = [];
 
     /// <summary>Parses and runs; bad arguments print the message and the usage and give exit code 2.</summary>
     public static int Run(string[] args, Func<HostOptions, int> runWindow, TextWriter? output = null, TextWriter? error = null)
@@ -113,6 +122,15 @@ public static class CommandLine
         });
 
         root.Add(SceneCheck.Command(output));
+        foreach (var tool in Tools)
+        {
+            var rest = new Argument<string[]>("arguments") { Arity = ArgumentArity.ZeroOrMore, Description = "passed to the command as they are" };
+            var command = new Command(tool.Name, tool.Description) { rest };
+            command.TreatUnmatchedTokensAsErrors = false;
+            command.SetAction(r => tool.Run([tool.Name, .. r.Tokens.Skip(1).Select(t => t.Value)], output, error));
+            root.Add(command);
+        }
+
         return root;
     }
 
