@@ -8,8 +8,21 @@ internal static class App
 {
     public static int RunWindow(HostOptions options, Stopwatch sinceStart)
     {
-        using var host = new DesktopHost(options, sinceStart);
-        host.CameraFeed = CameraFeeds.Open(options, host.Engine.Log);
-        return host.Run();
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options, sinceStart);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot start the app: {e.Message}");
+            return CommandLine.BadArguments;
+        }
+
+        using (host)
+        {
+            host.CameraFeed = CameraFeeds.Open(options, host.Engine.Log);
+            return host.Run();
+        }
     }
 }

@@ -46,6 +46,12 @@ public sealed class DesktopHost : IDisposable
         Engine.Log.AddSink(DebugLog.WriterSink(Console.Error));
         if (options.LogPath != null)
         {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(options.LogPath));
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             _logFile = new StreamWriter(options.LogPath, append: false) { AutoFlush = true };
             Engine.Log.AddSink(DebugLog.WriterSink(_logFile));
         }
@@ -288,7 +294,7 @@ public sealed class DesktopHost : IDisposable
                 File.WriteAllBytes(request.Path, Png.Encode(image));
                 Engine.Log.Info($"Screenshot at {Engine.Clock.Time:0.000} s: {request.Path} ({image.Width}x{image.Height})");
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Engine.Log.Error($"Screenshot {request.Path} could not be written: {e.Message}");
             }
