@@ -77,3 +77,34 @@ public sealed class TextLayoutTests : IDisposable
         Assert.True(alphas.Count(a => a > 128) > 500, "too little ink for a line of Arabic");
     }
 }
+
+public class FontSetTests
+{
+    [Fact]
+    public void A_missing_font_says_which_package_brings_it_and_text_falls_back()
+    {
+        var log = new DebugLog(() => 0);
+        // Fontconfig answers every question with Noto Sans, as it does when Amiri is not installed.
+        var (noto, _) = FontSet.Match("Noto Sans:style=Regular");
+        using var fonts = FontSet.FromSystem(log, _ => (noto, "Noto Sans"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Amiri Regular is missing (Debian package fonts-hosny-amiri)", StringComparison.Ordinal));
+        Assert.Equal("Noto Sans", fonts.Arabic.FamilyName);
+
+        var layout = new TextLayout(fonts);
+        var run = Assert.Single(Assert.Single(layout.Lay("بسم", 40, false)).Runs);
+        Assert.True(run.RightToLeft);
+        Assert.True(run.Width > 0);
+    }
+
+    [Fact]
+    public void Without_fontconfig_every_face_falls_back_to_the_default_and_says_so()
+    {
+        var log = new DebugLog(() => 0);
+        using var fonts = FontSet.FromSystem(log, _ => (null, null));
+        // Noto Sans regular and bold, Amiri regular, Noto Sans Arabic in its place, Amiri bold.
+        Assert.Equal(5, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("is missing", StringComparison.Ordinal)));
+        Assert.NotNull(fonts.Latin);
+        using var bitmap = new TextLayout(fonts).Render(new TextLayout(fonts).Lay("Tofi", 30, false), 30, TextAlign.Center);
+        Assert.True(bitmap.Width > 10);
+    }
+}

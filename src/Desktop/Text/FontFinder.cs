@@ -26,20 +26,23 @@ public sealed class FontSet : IDisposable
     public SKTypeface For(bool rightToLeft, bool bold) => rightToLeft ? (bold ? ArabicBold : Arabic) : (bold ? LatinBold : Latin);
 
     /// <summary>Noto Sans for most scripts and Amiri for Arabic; each missing face says so and falls back.</summary>
-    public static FontSet FromSystem(DebugLog log)
+    public static FontSet FromSystem(DebugLog log) => FromSystem(log, Match);
+
+    /// <param name="match">Finds the file and family fontconfig gives for a pattern (tests give their own).</param>
+    internal static FontSet FromSystem(DebugLog log, Func<string, (string? File, string? Family)> match)
     {
-        var latin = Find("Noto Sans", "Regular", "fonts-noto-core", null, log);
-        var latinBold = Find("Noto Sans", "Bold", "fonts-noto-core", latin, log);
-        var arabic = Find("Amiri", "Regular", "fonts-hosny-amiri", null, log)
-            ?? Find("Noto Sans Arabic", "Regular", "fonts-noto-core", latin, log);
-        var arabicBold = Find("Amiri", "Bold", "fonts-hosny-amiri", arabic, log);
+        var latin = Find("Noto Sans", "Regular", "fonts-noto-core", null, log, match);
+        var latinBold = Find("Noto Sans", "Bold", "fonts-noto-core", latin, log, match);
+        var arabic = Find("Amiri", "Regular", "fonts-hosny-amiri", null, log, match)
+            ?? Find("Noto Sans Arabic", "Regular", "fonts-noto-core", latin, log, match);
+        var arabicBold = Find("Amiri", "Bold", "fonts-hosny-amiri", arabic, log, match);
         var fallback = SKTypeface.Default;
         return new FontSet(latin ?? fallback, latinBold ?? latin ?? fallback, arabic ?? latin ?? fallback, arabicBold ?? arabic ?? latin ?? fallback);
     }
 
-    private static SKTypeface? Find(string family, string style, string package, SKTypeface? fallback, DebugLog log)
+    private static SKTypeface? Find(string family, string style, string package, SKTypeface? fallback, DebugLog log, Func<string, (string? File, string? Family)> match)
     {
-        var (file, found) = Match($"{family}:style={style}");
+        var (file, found) = match($"{family}:style={style}");
         if (file != null && found != null && found.Contains(family, StringComparison.OrdinalIgnoreCase) && File.Exists(file))
         {
             var face = SKTypeface.FromFile(file);
