@@ -23,6 +23,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the default device; null (and one log line) when there is none.</summary>
     public static RaylibAudio? Open(DebugLog log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
