@@ -11,6 +11,10 @@ namespace TofiAR.Platform;
 /// fields by name; references to objects and parts are paths from a root
 /// (<c>{ "ref": "Canvas/Panel" }</c>) and event bindings call a public operation of a part
 /// (<c>{ "target": "Canvas/Menu", "part": "LoadLevel", "call": "LoadScene", "args": ["MainMenu"] }</c>).
+/// An object may be made from a fragment file of the content folder
+/// (<c>{ "include": "characters/Tofi.object.json", "name": "Tofi", "position": [0, 0, 0] }</c>): the
+/// fragment is one object in this same shape; the including object's name, tag, transform and
+/// active flag replace the fragment's, and its parts and children are added to the fragment's.
 /// </summary>
 public static class SceneFile
 {
@@ -30,6 +34,8 @@ public static class SceneFile
 
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "parts", "children"];
     private static readonly HashSet<string> BindingKeys = ["target", "part", "call", "args"];
+    private const string IncludeKey = "include";
+    private const int MaxIncludeDepth = 8;
 
     public static Scene Load(string file, string sceneName, int buildIndex, PartTypes types, Action<float>? progress = null)
     {
@@ -68,6 +74,8 @@ public static class SceneFile
     private sealed class Builder(string file, PartTypes types, Scene scene, Action<float>? progress)
     {
         private readonly List<(Part Part, string ObjectPath, MemberInfo Member, JsonElement Value)> _fields = [];
+        private readonly Dictionary<string, JsonDocument> _fragments = new(StringComparer.Ordinal);
+        private int _includeDepth;
         private int _total;
         private int _done;
 
@@ -106,6 +114,11 @@ public static class SceneFile
             }
 
             progress?.Invoke(1f);
+            foreach (var fragment in _fragments.Values)
+            {
+                fragment.Dispose();
+            }
+
             return scene;
         }
 
@@ -135,6 +148,11 @@ public static class SceneFile
             if (!element.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(nameElement.GetString()))
             {
                 throw new SceneFileException(file, parentPath == null ? "(root)" : parentPath + "/?", "name", "every object needs a name");
+            }
+
+            if (element.TryGetProperty(IncludeKey, out var include))
+            {
+                return BuildIncluded(element, include, parent);
             }
 
             var name = nameElement.GetString()!;
@@ -202,8 +220,138 @@ public static class SceneFile
             }
 
             _done++;
-            progress?.Invoke(0.5f * _done / Math.Max(1, _total));
+            progress?.Invoke(0.5f * Math.Min(_done, _total) / Math.Max(1, _total));
             return obj;
+        }
+
+        private SceneObject BuildIncluded(JsonElement element, JsonElement include, Transform? parent)
+        {
+            var where = (parent == null ? "" : parent.Path + "/") + element.GetProperty("name").GetString();
+            foreach (var property in element.EnumerateObject())
+            {
+                if (property.Name != IncludeKey && !ObjectKeys.Contains(property.Name))
+                {
+                    throw new SceneFileException(file, where, property.Name, $"unknown key; an object has {string.Join(", ", ObjectKeys)} or {IncludeKey}");
+                }
+            }
+
+            var relative = include.ValueKind == JsonValueKind.String ? include.GetString()! : throw Wrong(include, "a file name", where, IncludeKey);
+            if (_includeDepth >= MaxIncludeDepth)
+            {
+                throw new SceneFileException(file, where, IncludeKey, $"fragments include each other more than {MaxIncludeDepth} deep");
+            }
+
+            var fragment = Fragment(relative, where);
+            _includeDepth++;
+            SceneObject obj;
+            try
+            {
+                obj = BuildObject(fragment.RootElement, parent);
+            }
+            finally
+            {
+                _includeDepth--;
+            }
+
+            obj.Name = element.GetProperty("name").GetString()!;
+            var path = obj.Transform.Path;
+            if (element.TryGetProperty("tag", out var tag))
+            {
+                obj.Tag = (string)Convert(tag, typeof(string), path, "tag")!;
+            }
+
+            if (element.TryGetProperty("position", out var position))
+            {
+                obj.Transform.LocalPosition = (Vector3)Convert(position, typeof(Vector3), path, "position")!;
+            }
+
+            if (element.TryGetProperty("rotation", out var rotation))
+            {
+                obj.Transform.LocalRotation = (Quaternion)Convert(rotation, typeof(Quaternion), path, "rotation")!;
+            }
+
+            if (element.TryGetProperty("scale", out var scale))
+            {
+                obj.Transform.LocalScale = (Vector3)Convert(scale, typeof(Vector3), path, "scale")!;
+            }
+
+            if (element.TryGetProperty("parts", out var parts))
+            {
+                if (parts.ValueKind != JsonValueKind.Array)
+                {
+                    throw new SceneFileException(file, path, "parts", "expected an array of parts");
+                }
+
+                foreach (var p in parts.EnumerateArray())
+                {
+                    obj.AddPart(BuildPart(p, path));
+                }
+            }
+
+            if (element.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array)
+                {
+                    throw new SceneFileException(file, path, "children", "expected an array of objects");
+                }
+
+                foreach (var c in children.EnumerateArray())
+                {
+                    BuildObject(c, obj.Transform);
+                }
+            }
+
+            if (element.TryGetProperty("active", out var active))
+            {
+                obj.SetActive((bool)Convert(active, typeof(bool), path, "active")!);
+            }
+
+            return obj;
+        }
+
+        private JsonDocument Fragment(string relative, string where)
+        {
+            if (_fragments.TryGetValue(relative, out var known))
+            {
+                return known;
+            }
+
+            // Fragments come from the content folder only; a path that climbs out of it is refused.
+            if (Path.IsPathRooted(relative) || relative.Split('/', '\\').Contains(".."))
+            {
+                throw new SceneFileException(file, where, IncludeKey, $"fragment '{relative}' must be a path inside the content folder");
+            }
+
+            string full;
+            string json;
+            try
+            {
+                full = ContentPaths.ContentFile(relative);
+                json = File.ReadAllText(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SceneFileException(file, where, IncludeKey, $"fragment '{relative}' cannot be read: {e.Message}", e);
+            }
+
+            JsonDocument doc;
+            try
+            {
+                doc = JsonDocument.Parse(json, JsonOptions);
+            }
+            catch (JsonException e)
+            {
+                throw new SceneFileException(file, where, IncludeKey, $"fragment '{relative}' is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+            }
+
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                doc.Dispose();
+                throw new SceneFileException(file, where, IncludeKey, $"fragment '{relative}' must be one object");
+            }
+
+            _fragments[relative] = doc;
+            return doc;
         }
 
         private Part BuildPart(JsonElement element, string path)
