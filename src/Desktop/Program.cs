@@ -2,7 +2,12 @@ using System.Diagnostics;
 using TofiAR.Desktop;
 
 var sinceStart = Stopwatch.StartNew();
+CommandLine.Tools.Add(new ToolCommand("track", "print the pages found in each frame of a video or pictures, as JSON lines", RunVision));
+CommandLine.Tools.Add(new ToolCommand("targets", "targets rate DIR: how well each page picture can be tracked", RunVision));
 return CommandLine.Run(args, options => App.RunWindow(options, sinceStart));
+
+static int RunVision(IReadOnlyList<string> a, TextWriter output, TextWriter errors) =>
+    TofiAR.Vision.Commands.VisionCommands.TryRun(a, output, errors) ?? CommandLine.BadArguments;
 
 internal static class App
 {
@@ -21,7 +26,7 @@ internal static class App
 
         using (host)
         {
-            host.CameraFeed = CameraFeeds.Open(options, host.Engine.Log);
+            host.CameraFeed = CameraFeeds.Open(options, host.Engine);
             return host.Run();
         }
     }

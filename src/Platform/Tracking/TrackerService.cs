@@ -91,8 +91,8 @@ public sealed class TrackerService
 
     /// <summary>
     /// Places a tracked target where the camera sees it. The camera is the world origin looking
-    /// along +z; the page's local +y points out of the page towards the camera, +x to the page's
-    /// right and +z to its top, so models that are its children stand on the page.
+    /// along +z; the page's local +x runs to the page's right, +y to its top and +z into the page,
+    /// so models that are its children pop up in front of the page, upright as the book is held.
     /// </summary>
     public static void PlaceTarget(ImageTargetBase target, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
