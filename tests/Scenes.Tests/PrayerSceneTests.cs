@@ -69,6 +69,29 @@ public class PrayerSceneTests
         Assert.True(offset() > 0, "Next slid back out");
     }
 
+    /// <summary>A loss stops the dispatcher's pending Next; the scan markers stop nothing, so theirs still comes.</summary>
+    [Theory]
+    [InlineData("MenuBerdoaAR", 0.1, false)]
+    [InlineData("MenuBerdoaAR_Cover", 1.5, true)]
+    public void A_child_who_lowers_the_book_before_Next_comes_gets_it_by_showing_the_page_again(string scene, double cheerAt, bool nextAfterLoss)
+    {
+        var play = new ScenePlay(scene);
+        CloseQuestionPanel(play);
+        var page = PageOf(Picker(play).Nama_Doa_Aktif!);
+
+        play.Found(page);
+        play.RunFor(cheerAt + 0.3);
+        play.Lost(page);
+        play.RunFor(4);
+        Assert.Equal(nextAfterLoss, play.Anim("Canvas/Button_Lanjut").GetBool("anim_button_lanjut"));
+        Assert.Empty(VisibleCards(play));
+
+        play.Found(page);
+        play.RunFor(cheerAt + 3.2);
+        Assert.True(play.Anim("Canvas/Button_Lanjut").GetBool("anim_button_lanjut"));
+        Assert.DoesNotContain(PrayerPages.NoMatchLine, play.Engine.Log.Texts);
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void A_wrong_page_says_SCAN_SALAH_and_keeps_the_card(string scene, double cheerAt)
