@@ -15,9 +15,14 @@ public class PrayerSceneTests
 
     private static string PageOf(string prayerText) => PrayerPages.Quiz.Single(p => p.PrayerText == prayerText).PageName;
 
+    /// <summary>A tap on the middle of the button, which must be the button a child sees there.</summary>
     private static void Press(ScenePlay play, string path)
     {
-        play.Get(path).GetPart<Button>()!.Press();
+        var button = play.Get(path).GetPart<Button>()!;
+        var ui = play.Engine.Service<UiSystem>();
+        var centre = button.GetPart<RectArea>()!.ScreenRect(play.Engine.Screen).Centre;
+        Assert.True(ui.ButtonAt(centre) == button, $"a tap on the middle of '{path}' presses '{ui.ButtonAt(centre)?.Transform.Path ?? "nothing"}'");
+        button.Press();
         play.Host.Step();
     }
 
@@ -152,6 +157,8 @@ public class PrayerSceneTests
         Assert.Equal(PrayerPages.Quiz.Count, play.Get("Canvas/TEXTParent").Transform.ChildCount);
         Assert.Single(VisibleCards(play));
 
+        // The play again starts on the question panel; "Menu" is checked on a finish panel brought up at once.
+        CloseQuestionPanel(play);
         play.Get("Canvas/Panel_Selesai").GetPart<TofiAR.App.Lessons.PanelScale>()!.Show();
         Press(play, "Canvas/Panel_Selesai/Kotak_Selesai/Button_Menu");
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
@@ -177,21 +184,19 @@ public class PrayerSceneTests
     [Theory]
     [InlineData("MenuBerdoaAR")]
     [InlineData("MenuBerdoaAR_Cover")]
-    public void The_question_button_reopens_the_panel_and_the_bars_step_aside_until_it_closes(string scene)
+    public void Over_the_open_question_panel_the_header_stays_in_reach_and_the_question_button_reopens_it(string scene)
     {
         var play = new ScenePlay(scene);
+        Press(play, "Canvas/Header/Button_Torch");
+        Assert.True(play.Get("Canvas/Header/Button_Torch/img_FlashOn").ActiveSelf);
         CloseQuestionPanel(play);
-        play.RunFor(0.5);
-        var header = play.Get("Canvas/Header").GetPart<RectArea>()!;
-        Assert.Equal(0, header.Offset.Y, 1);
 
         Press(play, "Canvas/Header/Button_Pertanyaan");
-        play.RunFor(0.5);
         Assert.Equal(Vector3.One, play.Get("Canvas/Panel_Pertanyaan").Transform.LocalScale);
-        Assert.True(header.Offset.Y >= 100);
+        Assert.True(play.Get("Canvas/Panel_Pertanyaan").GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
 
-        CloseQuestionPanel(play);
-        play.RunFor(0.5);
-        Assert.Equal(0, header.Offset.Y, 1);
+        Press(play, "Canvas/Header/Button_Back");
+        Assert.Equal(Vector3.One, play.Get("Canvas/LoadingPanel").Transform.LocalScale);
+        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
 }
