@@ -8,6 +8,8 @@ public class MenuTests
     [InlineData("MenuHijaiahAR")]
     [InlineData("MenuHijaiahAR_Cover")]
     [InlineData("MenuShalatAR")]
+    [InlineData("MenuBerdoaAR")]
+    [InlineData("MenuBerdoaAR_Cover")]
     public void The_main_menu_opens_the_section_and_its_back_button_returns(string scene)
     {
         var play = new ScenePlay("MainMenu");

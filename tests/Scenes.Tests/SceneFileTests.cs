@@ -46,15 +46,16 @@ public class SceneFileTests
 
     [Theory]
     [MemberData(nameof(LessonNames))]
-    public void A_lesson_names_only_characters_effects_and_sounds_the_content_has(string name)
+    public void A_lesson_names_only_characters_controllers_effects_sounds_and_pictures_the_content_has(string name)
     {
         var all = Load(name);
         var library = ScenePlay.Library;
-        var ownUi = name is "MenuHijaiahAR" or "MenuHijaiahAR_Cover" or "MenuShalatAR";
-
-        // The prayer scenes' button bars still wait for their controllers; their models do not.
-        var controllers = all.Where(o => ownUi || o.GetPart<RectArea>() == null).SelectMany(o => o.Parts.OfType<AnimationController>());
+        var controllers = all.SelectMany(o => o.Parts.OfType<AnimationController>());
         Assert.All(controllers, c => Assert.True(library.Controller(c.Controller) != null, $"{c.Transform.Path}: controller '{c.Controller}'"));
+        var pictures = all.SelectMany(o => o.Parts.OfType<RawImage>()).Where(i => i.Texture.Length > 0)
+            .Select(i => (i.Transform.Path, i.Texture))
+            .Concat(all.Select(o => o.GetPart<ImageTargetBase>()).OfType<ImageTargetBase>().Select(t => (t.Transform.Path, Texture: t.Image)));
+        Assert.All(pictures, p => Assert.True(File.Exists(ContentPaths.ContentFile(p.Texture)), $"{p.Path}: picture '{p.Texture}'"));
         Assert.All(all.SelectMany(o => o.Parts.OfType<ParticleEffect>()), e => Assert.True(library.Effect(e.Effect) != null, $"{e.Transform.Path}: effect '{e.Effect}'"));
         var clips = all.SelectMany(o => o.Parts.OfType<AudioSource>()).Where(a => a.Clip.Length > 0);
         Assert.All(clips, a => Assert.True(library.Sound(a.Clip) != null, $"{a.Transform.Path}: clip '{a.Clip}'"));

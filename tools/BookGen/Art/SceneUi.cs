@@ -16,7 +16,7 @@ public static class SceneUi
     [
         ("button_lanjut", "Lanjut", "next", new(0x43, 0xA0, 0x47), 440, 192),
         ("button_selesai", "Selesai", "finish", new(0xFF, 0x8F, 0x00), 440, 192),
-        ("button_ulangi", "Ulangi", "replay", new(0x7E, 0x57, 0xC2), 480, 220),
+        ("button_main_lagi", "Main lagi", "replay", new(0x7E, 0x57, 0xC2), 560, 220),
         ("button_menu", "Menu", "home", new(0x42, 0xA5, 0xF5), 480, 220),
         ("button_tutup", "Tutup", "close", new(0xE5, 0x39, 0x35), 640, 240),
     ];
