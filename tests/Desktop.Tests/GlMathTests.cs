@@ -85,3 +85,29 @@ public class GlMathTests
         Assert.Equal(GlMath.ToWindowWorld(child.Transform.Position), new Vector3(drawn.X, drawn.Y, drawn.Z));
     }
 }
+
+public class PushedCameraFeedTests
+{
+    [Fact]
+    public void The_newest_published_picture_is_the_one_drawn_and_each_has_a_new_number()
+    {
+        var feed = new PushedCameraFeed("webcam:0", CameraIntrinsics.FromFieldOfView(4, 2, 60));
+        Assert.Null(feed.Latest);
+        var reader = new Thread(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                feed.Publish(4, 2, new byte[24]);
+            }
+        });
+        reader.Start();
+        reader.Join();
+        Assert.Equal(100, feed.Latest!.Sequence);
+
+        var k = new CameraIntrinsics(500, 500, 2, 1, 4, 2);
+        feed.Publish(4, 2, new byte[24], k);
+        Assert.Equal(k, feed.Intrinsics);
+        Assert.Equal(101, feed.Latest.Sequence);
+        Assert.Throws<ArgumentException>(() => feed.Publish(4, 2, new byte[10]));
+    }
+}

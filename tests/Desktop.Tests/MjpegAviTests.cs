@@ -76,6 +76,23 @@ public sealed class MjpegAviTests : IDisposable
         Assert.False(stream.Decode(3, texture));
     }
 
+    [Fact]
+    public void The_native_player_shows_the_decoded_frames_on_its_own_plane()
+    {
+        File.WriteAllBytes(Path.Combine(_folder, "splash.avi"), Avi(32, 32, 10, [Jpeg(SKColors.Red, 32, 32), Jpeg(SKColors.Blue, 32, 32)]));
+        var host = new HeadlessHost();
+        VideoService.Of(host.Engine).Backend = new MjpegAviBackend(() => _folder);
+        var plane = host.Engine.CreateObject("Plane_Video");
+        var renderer = plane.AddPart<Renderer>();
+        renderer.Mesh = "Quad";
+        var player = plane.AddPart(new NativeVideoPlayer { Source = "splash.avi" });
+        host.RunFor(0.15);
+        Assert.True(player.IsPrepared);
+        Assert.Equal(player.Texture!.Name, renderer.Texture);
+        var (r, _, b, _) = host.Engine.Assets.Texture(renderer.Texture)!.GetPixel(16, 16);
+        Assert.True(b > 200 && r < 60, $"0.15 s in, the plane should show the second, blue frame, not ({r},_,{b})");
+    }
+
     [Theory]
     [InlineData("missing.avi", "no file at")]
     [InlineData("notes.avi", "is not an AVI file")]

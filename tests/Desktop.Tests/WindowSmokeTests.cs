@@ -140,11 +140,14 @@ public sealed class WindowSmokeTests : IDisposable
     {
         var shot = Path.Combine(_folder, "click.png");
         var log = Path.Combine(_folder, "click.log");
-        // The "Next" button's middle, in window pixels from the top-left; the press lasts longer than a frame.
+        // Once the scene is drawn, a press on the "Next" button's middle (window pixels from the
+        // top-left) that lasts longer than a frame.
         const string script = """
-            dotnet "$1" --scene DesktopCheck --screenshot "2:$2" --quit-after 2.2 --log "$3" &
+            dotnet "$1" --scene DesktopCheck --screenshot "2:$2" --quit-after 2.5 --log "$3" &
+            app=$!
+            while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
             xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 mousedown 1 sleep 0.2 mouseup 1 >/dev/null
-            wait $!
+            wait $app
             """;
         var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "bash", App, shot, log]);
         Assert.True(code == 0, $"the app ended with {code}:\n{output}");

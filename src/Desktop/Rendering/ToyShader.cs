@@ -76,10 +76,11 @@ internal sealed class ToyShader : IDisposable
         }
 
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        Set("lightDir", Vector3.Normalize(new Vector3(-0.45f, -0.8f, -0.4f)));
-        Set("lightColor", new Vector3(0.75f, 0.72f, 0.66f));
-        Set("skyColor", new Vector3(0.62f, 0.66f, 0.74f));
-        Set("groundColor", new Vector3(0.36f, 0.33f, 0.30f));
+        // From above the viewer's right shoulder; white stays just below full on tops and fronts alike.
+        Set("lightDir", Vector3.Normalize(new Vector3(-0.35f, -0.6f, -0.72f)));
+        Set("lightColor", new Vector3(0.62f, 0.6f, 0.56f));
+        Set("skyColor", new Vector3(0.55f, 0.58f, 0.64f));
+        Set("groundColor", new Vector3(0.36f, 0.33f, 0.31f));
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "rimStrength"), 0.22f, ShaderUniformDataType.Float);
     }
 

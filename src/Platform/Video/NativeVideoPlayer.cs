@@ -96,7 +96,16 @@ public class NativeVideoPlayer : TrackerEventDispatcher, IMediaPlayer
         }
     }
 
-    private void OnPrepared() => DispatchEvent(TrackerEventKind.Ready);
+    private void OnPrepared()
+    {
+        // The native player draws on its own object's plane, as the splash video's does.
+        if (GetPart<Renderer>() is { } renderer && Texture != null)
+        {
+            renderer.Texture = Texture.Name;
+        }
+
+        DispatchEvent(TrackerEventKind.Ready);
+    }
 
     private void OnEnded()
     {
