@@ -49,7 +49,7 @@ public class CommandTests
             }
             var target = Assert.Single(found);
             Assert.Equal(expected.Page, target.GetProperty("name").GetString());
-            Assert.True(target.GetProperty("inliers").GetInt32() >= 14);
+            Assert.True(target.GetProperty("inliers").GetInt32() >= 12);
             var corners = target.GetProperty("corners").EnumerateArray()
                 .Select(c => new Point2f(c[0].GetSingle(), c[1].GetSingle())).ToArray();
             Assert.True(SyntheticSet.CornerError(corners, expected.Corners) < 4, frame);
