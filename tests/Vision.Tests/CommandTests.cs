@@ -105,7 +105,7 @@ public class CommandTests
         Assert.Matches(@"^plain: 0 ", lines.Single(l => l.StartsWith("plain:")));
         Assert.Matches(@"^page_1: [45] ", lines.Single(l => l.StartsWith("page_1:")));
         var alike = Assert.Single(lines, l => l.StartsWith("too alike:"));
-        Assert.Matches("page_1 ~ page_copy|page_copy ~ page_1", alike);
+        Assert.Matches(@"page_1\.png ~ page_copy\.png|page_copy\.png ~ page_1\.png", alike);
     }
 
     [Theory]
