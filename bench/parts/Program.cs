@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Numerics;
+using TofiAR.Platform;
+
+// 200 animated characters of 30 joints, 20 effects of 500 particles and 100 colliders, stepped at 60 frames a second.
+const int Characters = 200;
+const int Joints = 30;
+const int Effects = 20;
+const int ParticlesEach = 500;
+const int Frames = 3_000;
+const int Warmup = 600;
+
+var host = new HeadlessHost(new EngineOptions { LoadScenesInline = true });
+var engine = host.Engine;
+engine.Assets.AddController(CharacterController());
+engine.Assets.AddEffect(new EffectDefinition
+{
+    Name = "Sparkle",
+    Loop = true,
+    Duration = 1,
+    MaxParticles = ParticlesEach,
+    Rate = ParticlesEach,
+    Lifetime = [0.9f, 1f],
+    Speed = [1, 3],
+    Gravity = [0, -2, 0],
+    SizeOverLife = [[0, 1], [1, 0]],
+    ColorOverLife = [[0, 1, 1, 1, 1], [1, 1, 1, 1, 0]],
+});
+
+var camera = engine.CreateObject("Main Camera", Camera.MainCameraTag);
+camera.Transform.Position = new Vector3(0, 1, -20);
+camera.AddPart(new Camera());
+
+var controllers = new List<AnimationController>();
+for (var c = 0; c < Characters; c++)
+{
+    var character = engine.CreateObject($"Character_{c}");
+    character.Transform.Position = new Vector3(c % 20, 0, c / 20);
+    var hips = character.AddChild("Hips");
+    for (var j = 0; j < Joints; j++)
+    {
+        hips.AddChild($"J{j}").AddPart(new Renderer { Mesh = "Capsule" });
+    }
+
+    controllers.Add(character.AddPart(new TofiAR.Platform.AnimationController { Controller = "Character" }));
+}
+
+var effects = new List<ParticleEffect>();
+for (var e = 0; e < Effects; e++)
+{
+    var fx = engine.CreateObject($"Effect_{e}").AddPart(new ParticleEffect { Effect = "Sparkle", Seed = e + 1 });
+    fx.Transform.Position = new Vector3(e, 2, 0);
+    fx.Play();
+    effects.Add(fx);
+}
+
+// 100 colliders: 40 puzzle slots with 10 pieces on bodies, 40 boxes and spheres, a floor, a finish
+// trigger, the walking character, and 7 more boxes along its way.
+for (var i = 0; i < 40; i++)
+{
+    var slot = engine.CreateObject($"Slot_{i}");
+    slot.Transform.Position = new Vector3(i % 10, i / 10, 0);
+    slot.AddPart(new BoxCollider2D { IsTrigger = true });
+}
+
+for (var i = 0; i < 10; i++)
+{
+    var piece = engine.CreateObject($"Piece_{i}");
+    piece.Transform.Position = new Vector3(i + 0.3f, 0.2f, 0);
+    piece.AddPart(new BoxCollider2D());
+    piece.AddPart(new Body2D());
+}
+
+for (var i = 0; i < 40; i++)
+{
+    var solid = engine.CreateObject($"Solid_{i}");
+    solid.Transform.Position = new Vector3((i % 10 * 3) - 15, 0.5f, (i / 10 * 3) + 5);
+    if (i % 2 == 0)
+    {
+        solid.AddPart(new BoxCollider());
+    }
+    else
+    {
+        solid.AddPart(new SphereCollider());
+    }
+}
+
+var floor = engine.CreateObject("Floor");
+floor.Transform.Position = new Vector3(0, -0.5f, 0);
+floor.AddPart(new BoxCollider { Size = new Vector3(200, 1, 200) });
+var finish = engine.CreateObject("Finish");
+finish.Transform.Position = new Vector3(0, 1, 30);
+finish.AddPart(new BoxCollider { IsTrigger = true, Size = new Vector3(4, 2, 4) });
+for (var i = 0; i < 7; i++)
+{
+    engine.CreateObject($"Post_{i}").AddPart(new BoxCollider()).Transform.Position = new Vector3(3, 0.5f, i * 4);
+}
+
+var walker = engine.CreateObject("Player", "Player").AddPart(new TofiAR.Platform.CharacterController { Center = new Vector3(0, 1, 0) });
+var physics = engine.Service<PhysicsSystem>();
+
+var frame = 0;
+engine.Hook(FramePhase.Update, () =>
+{
+    frame++;
+    // A few characters cheer each frame; the one-shot clears itself and returns to idle.
+    controllers[frame % Characters].SetBool("Cheer", true);
+    var t = frame / 60f;
+    walker.Move(new Vector3(MathF.Sin(t) * 0.05f, -0.05f, MathF.Cos(t * 0.3f) * 0.05f));
+    physics.Raycast(new Ray(new Vector3(0, 1, -20), Vector3.Normalize(new Vector3(MathF.Sin(t) * 0.2f, 0, 1))), out _);
+});
+
+host.Step(Warmup);
+GC.Collect();
+GC.WaitForPendingFinalizers();
+var times = new double[Frames];
+var gen0 = GC.CollectionCount(0);
+var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+var watch = new Stopwatch();
+for (var f = 0; f < Frames; f++)
+{
+    watch.Restart();
+    engine.Frame(1.0 / 60.0);
+    times[f] = watch.Elapsed.TotalMilliseconds;
+}
+
+var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+var live = engine.Service<ParticleSystem>().LiveParticles;
+Array.Sort(times);
+Console.WriteLine($"characters: {Characters}");
+Console.WriteLine($"joints_per_character: {Joints}");
+Console.WriteLine($"effects: {Effects}");
+Console.WriteLine($"characters_cheering: {controllers.Count(c => c.CurrentState == "Cheer")}");
+Console.WriteLine($"characters_posed: {controllers.Count(c => c.Transform.FindPath("Hips/J5")!.LocalRotation != Quaternion.Identity)}");
+Console.WriteLine($"live_particles: {live}");
+Console.WriteLine($"colliders: {physics.Count}");
+Console.WriteLine($"frames: {Frames}");
+Console.WriteLine($"frame_ms_median: {times[Frames / 2]:0.000}");
+Console.WriteLine($"frame_ms_p95: {times[(int)(Frames * 0.95)]:0.000}");
+Console.WriteLine($"frame_ms_mean: {times.Average():0.000}");
+Console.WriteLine($"bytes_allocated_per_frame: {allocated / (double)Frames:0.0}");
+Console.WriteLine($"gen0_collections: {GC.CollectionCount(0) - gen0}");
+
+static ControllerDefinition CharacterController()
+{
+    var idle = new List<AnimationCurve>();
+    var cheer = new List<AnimationCurve>();
+    for (var j = 0; j < Joints; j++)
+    {
+        idle.Add(new AnimationCurve
+        {
+            Path = $"Hips/J{j}",
+            Channel = AnimatedChannel.Rotation,
+            Interpolation = Interpolation.Smooth,
+            Keys = [Key(0, 0, 0, 0), Key(0.5f, 10, j, 0), Key(1f, 0, 0, 5), Key(2f, 0, 0, 0)],
+        });
+        cheer.Add(new AnimationCurve
+        {
+            Path = $"Hips/J{j}",
+            Channel = AnimatedChannel.Rotation,
+            Keys = [Key(0, 0, 0, 0), Key(0.3f, 40, 0, 0), Key(0.6f, 0, 0, 0)],
+        });
+    }
+
+    idle.Add(new AnimationCurve { Path = "Hips", Channel = AnimatedChannel.Position, Keys = [Key(0, 0, 1, 0), Key(1, 0, 1.05f, 0), Key(2, 0, 1, 0)] });
+    return new ControllerDefinition
+    {
+        Name = "Character",
+        DefaultState = "Idle",
+        Parameters = ["Cheer"],
+        States =
+        [
+            new StateDefinition { Name = "Idle", Clip = "Idle" },
+            new StateDefinition { Name = "Cheer", Clip = "Cheer", ClearOnEnter = ["Cheer"] },
+        ],
+        Transitions =
+        [
+            new TransitionDefinition { From = "Idle", To = "Cheer", When = new() { ["Cheer"] = true } },
+            new TransitionDefinition { From = "Cheer", To = "Idle", AtEnd = true },
+        ],
+        Clips =
+        [
+            new AnimationClip { Name = "Idle", Loop = true, Curves = idle },
+            new AnimationClip { Name = "Cheer", Curves = cheer },
+        ],
+    };
+
+    static Keyframe Key(float t, float x, float y, float z) => new() { T = t, V = [x, y, z] };
+}

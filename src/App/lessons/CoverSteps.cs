@@ -1,0 +1,82 @@
+using TofiAR.Platform;
+
+namespace TofiAR.App.Lessons;
+
+/// <summary>
+/// A cover page's poses: the character plays its cover animation and, after twenty seconds of
+/// uninterrupted tracking, stretches from its default pose. The sections differ only in which
+/// character and which parameters.
+/// </summary>
+public static class CoverSteps
+{
+    public const double StretchAfterSeconds = 20.0;
+
+    public static IEnumerator<Wait> CoverThenStretch(AnimationController? character, string coverParameter, string stretchParameter)
+    {
+        character?.SetBool(coverParameter, true);
+        yield return Wait.Seconds(StretchAfterSeconds);
+        character?.Rebind();
+        character?.SetBool(stretchParameter, true);
+    }
+}
+
+/// <summary>The cover page as its dispatcher-driven controllers run it, in both book sections.</summary>
+public static class DispatcherCover
+{
+    public const string CoverPage = "Cover";
+
+    /// <summary>The cover character alone: audio, controllers, renderers, colliders, canvases; hiding does not rebind.</summary>
+    public static readonly ModelVisibility CharacterParts = new(
+        rebindWhenHidden: false,
+        ModelPart.AudioSources,
+        ModelPart.AnimationControllers,
+        ModelPart.Renderers,
+        ModelPart.Colliders,
+        ModelPart.Canvases);
+
+    /// <summary>The rise a tenth of a second after the find; on the page named "Cover", the rise sound and the poses.</summary>
+    public static IEnumerator<Wait> Sequence(Engine engine, SceneObject? model3D, Transform? character, Func<string?> page, string coverParameter, string stretchParameter)
+    {
+        yield return Wait.Seconds(0.1);
+        LessonSteps.Rise(model3D?.GetPart<AnimationController>());
+        var controller = character?.Object.GetPart<AnimationController>();
+        controller?.Rebind();
+        if (page() != CoverPage)
+        {
+            yield break;
+        }
+
+        LessonSteps.PartOf<AudioSource>(engine, LessonSteps.RiseSound)?.Play();
+        var poses = CoverSteps.CoverThenStretch(LessonSteps.ControllerOf(model3D, 0), coverParameter, stretchParameter);
+        while (poses.MoveNext())
+        {
+            yield return poses.Current;
+        }
+    }
+}
+
+/// <summary>The cover page as its scan-marker controllers run it, in both book sections.</summary>
+public static class ScanMarkerCover
+{
+    /// <summary>The scan markers' cover name is all lower case, unlike the dispatcher's.</summary>
+    public const string CoverPage = "cover";
+
+    /// <summary>A frame after the rise: the character back to its default pose, then the poses on "cover".</summary>
+    public static IEnumerator<Wait> Sequence(Transform? character, Func<string?> page, string coverParameter, string stretchParameter)
+    {
+        yield return Wait.Seconds(0);
+        var controller = character?.Object.GetPart<AnimationController>();
+        controller?.Rebind();
+        var name = page();
+        if (name == "Unknown" || name != CoverPage)
+        {
+            yield break;
+        }
+
+        var poses = CoverSteps.CoverThenStretch(controller, coverParameter, stretchParameter);
+        while (poses.MoveNext())
+        {
+            yield return poses.Current;
+        }
+    }
+}

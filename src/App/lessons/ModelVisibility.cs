@@ -1,0 +1,75 @@
+using TofiAR.Platform;
+
+namespace TofiAR.App.Lessons;
+
+/// <summary>The kinds of part a lesson switches to show or hide a character model.</summary>
+public enum ModelPart
+{
+    Renderers,
+    Colliders,
+    Canvases,
+    AudioSources,
+    AnimationControllers,
+}
+
+/// <summary>
+/// Shows and hides models by switching their parts, never by deactivating them, so they stay in the
+/// scene and findable. Every part of each kind below each root is gathered afresh at each call,
+/// inactive ones included, before the first flag is set; kinds are switched root after root, in
+/// the order the lesson gives. A controller is rebound right after it is enabled, so the model
+/// starts again from its default pose; whether hiding rebinds too differs per lesson.
+/// </summary>
+public sealed class ModelVisibility
+{
+    private readonly ModelPart[] _order;
+    private readonly bool _rebindWhenHidden;
+
+    public ModelVisibility(bool rebindWhenHidden, params ModelPart[] order)
+    {
+        _order = order;
+        _rebindWhenHidden = rebindWhenHidden;
+    }
+
+    public void Show(params Transform?[] roots) => Switch(roots, enabled: true);
+
+    public void Hide(params Transform?[] roots) => Switch(roots, enabled: false);
+
+    private void Switch(Transform?[] roots, bool enabled)
+    {
+        var sets = new List<List<Part>>();
+        foreach (var root in roots)
+        {
+            if (root == null)
+            {
+                continue;
+            }
+
+            foreach (var kind in _order)
+            {
+                sets.Add(Gather(root.Object, kind));
+            }
+        }
+
+        var rebind = enabled || _rebindWhenHidden;
+        foreach (var set in sets)
+        {
+            foreach (var part in set)
+            {
+                part.Enabled = enabled;
+                if (rebind && part is AnimationController controller)
+                {
+                    controller.Rebind();
+                }
+            }
+        }
+    }
+
+    private static List<Part> Gather(SceneObject root, ModelPart kind) => kind switch
+    {
+        ModelPart.Renderers => [.. root.GetPartsInChildren<Renderer>()],
+        ModelPart.Colliders => [.. root.GetPartsInChildren<Collider>()],
+        ModelPart.Canvases => [.. root.GetPartsInChildren<Canvas>()],
+        ModelPart.AudioSources => [.. root.GetPartsInChildren<AudioSource>()],
+        _ => [.. root.GetPartsInChildren<AnimationController>()],
+    };
+}

@@ -1,0 +1,116 @@
+using TofiAR.App.Tracking;
+using TofiAR.Platform;
+
+namespace TofiAR.App.Lessons.Letters;
+
+/// <summary>
+/// A hijaiyah letter or game page whose found and lost events the scene wires to
+/// <see cref="_TrackFound"/> and <see cref="OnTrackingLost"/>: loading effects first, the
+/// characters rise 1.5 s after the find and play the page's animations.
+/// </summary>
+public class ScanMarker_HijaiahAR : Script, IScanMarker
+{
+    public enum TrackingStatusFilter
+    {
+        Tracked = 0,
+        Tracked_ExtendedTracked = 1,
+        Tracked_ExtendedTracked_Limited = 2,
+    }
+
+    public TrackingStatusFilter StatusFilter = TrackingStatusFilter.Tracked_ExtendedTracked_Limited;
+    public SceneEvent OnTargetFound { get; } = new();
+    public SceneEvent OnTargetLost { get; } = new();
+    protected bool m_CallbackReceivedOnce;
+    public int hasPlayed;
+    public string Value_NamaTarget_Aktif = "Unknown";
+    public bool marker_found;
+    public ParticleEffect? Loading_VFX_01;
+    public ParticleEffect? Loading_VFX_02;
+    public AudioSource? Loading_SFX;
+    public AudioSource? Rise_SFX;
+    public SceneObject? Image_Hud_Scan;
+    public AnimationController? Anim_Model3D;
+    public bool _showModel;
+    public AnimationController? Panel_Pilih_Karakter;
+
+    protected override void Start() => FirstAppRun();
+
+    protected override void OnDestroy()
+    {
+        // Nothing to undo: the models, effects and sounds belong to the scene.
+    }
+
+    public virtual void OnTrackingFound() => LetterSteps.Show(Object);
+
+    /// <summary>Hint back, panel out, models hidden; the pending rise and running sequences go on.</summary>
+    public virtual void OnTrackingLost()
+    {
+        ScanMarkerSteps.SetHint(Image_Hud_Scan, shown: true);
+        Panel_Pilih_Karakter?.SetBool(LetterPages.CharacterPanelShown, false);
+        LetterSteps.Hide(Object);
+    }
+
+    public void FirstAppRun()
+    {
+        LessonSteps.MarkPlayed(Engine);
+        hasPlayed = ScanMarkerSteps.ReadBackHasPlayed(Engine);
+        Anim_Model3D = LessonSteps.ControllerOf(Object, 0);
+        Image_Hud_Scan = ScanMarkerSteps.FindHint(Engine);
+        ScanMarkerSteps.SetHint(Image_Hud_Scan, shown: true);
+        ScanLoadingEffect.FindAll(this);
+        Rise_SFX = LessonSteps.PartOf<AudioSource>(Engine, LessonSteps.RiseSound);
+        Loading_SFX = ScanLoadingEffect.FindSound(Engine);
+        Panel_Pilih_Karakter = LessonSteps.PartOf<AnimationController>(Engine, LetterPages.CharacterPanel);
+    }
+
+    /// <summary>The page was found: loading effects, hint hidden, the rise scheduled.</summary>
+    public void _TrackFound()
+    {
+        ScanMarkerSteps.BeginFound(this);
+        _showModel = true;
+    }
+
+    /// <summary>The delayed rise; of several finds in a row only the first rise runs.</summary>
+    public void TrackFound()
+    {
+        if (!_showModel)
+        {
+            return;
+        }
+
+        OnTrackingFound();
+        LessonSteps.Rise(Anim_Model3D);
+        Rise_SFX?.Play();
+        StartSequence(PLAY_ANIMASI());
+        _showModel = false;
+    }
+
+    /// <summary>The letter sequence: a frame after the rise, the characters' rebinds and the page's decision.</summary>
+    public IEnumerator<Wait> PLAY_ANIMASI()
+    {
+        yield return Wait.Seconds(0);
+        var modelRoot = LetterSteps.ModelRoot(Object);
+        LetterSteps.RebindCharacters(modelRoot);
+        var decision = LetterSteps.PageAnimation(Engine, Value_NamaTarget_Aktif, modelRoot, Panel_Pilih_Karakter);
+        while (decision.MoveNext())
+        {
+            yield return decision.Current;
+        }
+    }
+
+    public IEnumerator<Wait> PlayLoadingVFX() => ScanLoadingEffect.Play(this, ScanLoadingEffect.ScanMarker);
+
+    public IEnumerator<Wait> StopLoadingVFX() => ScanLoadingEffect.Stop(this, ScanLoadingEffect.ScanMarker);
+
+    public IEnumerator<Wait> Get_ParticleSystem_01() => ScanLoadingEffect.FindDots(this, ScanLoadingEffect.ScanMarker);
+
+    public IEnumerator<Wait> Get_ParticleSystem_02() => ScanLoadingEffect.FindTwinkle(this, ScanLoadingEffect.ScanMarker);
+
+    ParticleEffect? ILoadingEffectHolder.Loading_VFX_01 { get => Loading_VFX_01; set => Loading_VFX_01 = value; }
+
+    ParticleEffect? ILoadingEffectHolder.Loading_VFX_02 { get => Loading_VFX_02; set => Loading_VFX_02 = value; }
+
+    AudioSource? ILoadingEffectHolder.Loading_SFX => Loading_SFX;
+
+    SceneObject? IScanMarker.Image_Hud_Scan => Image_Hud_Scan;
+}

@@ -1,0 +1,8 @@
+using TofiAR.Platform;
+
+namespace TofiAR.App.Shell;
+
+/// <summary>An empty script some prayer scenes carry; nothing refers to it.</summary>
+public class lib_Func_BerdoaAR : Script
+{
+}

@@ -1,0 +1,326 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TofiAR.App;
+using TofiAR.Platform;
+
+namespace TofiAR.Desktop;
+
+/// <summary>
+/// The program a family starts: one window, the engine's frame loop run in it, and every seam
+/// the engine leaves to its host filled (drawing, sound, input, read-back, links, share).
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Tofi & Tofira AR";
+
+    private readonly HostOptions _options;
+    private readonly Stopwatch _sinceStart;
+    private readonly List<ScreenshotRequest> _screenshots;
+    private readonly RaylibInput _devices = new();
+    private readonly InputTranslator _translator = new();
+    private readonly List<IDisposable> _owned = [];
+    private TextWriter? _logFile;
+    private GpuAssets? _assets;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private TextTextures? _text;
+    private FontSet? _fonts;
+    private GuiDrawer? _gui;
+    private RaylibAudio? _audio;
+    private bool _windowOpen;
+    private int _vsync = -1;
+    private int _fps = int.MinValue;
+
+    public DesktopHost(HostOptions options, Stopwatch? sinceStart = null)
+    {
+        _options = options;
+        _sinceStart = sinceStart ?? Stopwatch.StartNew();
+        _screenshots = [.. options.Screenshots.OrderBy(s => s.Seconds)];
+        Engine = new Engine(new EngineOptions
+        {
+            Catalog = LoadCatalog(),
+            Settings = SavedSettings.Open(SavedSettings.DefaultFile()),
+            SystemClock = () => DateTime.Now,
+        });
+        AppParts.Register(Engine.Scenes.Types);
+        Engine.Log.AddSink(DebugLog.WriterSink(Console.Error));
+        if (options.LogPath != null)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(options.LogPath));
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            _logFile = new StreamWriter(options.LogPath, append: false) { AutoFlush = true };
+            Engine.Log.AddSink(DebugLog.WriterSink(_logFile));
+        }
+
+        Opener = new DesktopOpener(Engine.Log);
+        Engine.Assets.ImageDecoder = PictureDecoder.Decode;
+        Engine.Trace.Enabled = options.Trace;
+        Engine.Trace.WriteToLog = options.Trace;
+        var app = Engine.Application;
+        app.Platform = OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop : OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop : PlatformKind.LinuxDesktop;
+        app.PersistentDataPath = DataFolder();
+        app.IsDevelopmentBuild = typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
+            .OfType<System.Diagnostics.DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled);
+        app.LinkOpener = url => Opener.OpenLink(url);
+        VideoService.Of(Engine).Backend = new MjpegAviBackend(() => Engine.Application.StreamingAssetsPath);
+        ShareSheet.Of(Engine).Sharer = r => Opener.Share(r.File, r.Subject, r.Text);
+        if (options.Seed is { } seed)
+        {
+            Engine.AddService(new RandomService(seed));
+            Engine.Log.Info($"Random draws seeded with {seed}");
+        }
+
+        LoadContent();
+    }
+
+    public Engine Engine { get; }
+
+    public DesktopOpener Opener { get; }
+
+    /// <summary>The picture behind AR scenes; set before <see cref="Run"/>.</summary>
+    public ICameraFeed? CameraFeed { get; set; }
+
+    /// <summary>Shows the camera picture in every scene, not only in those with image targets.</summary>
+    public bool AlwaysShowCamera { get; set; }
+
+    /// <summary>Milliseconds from the start of the process to the end of the first frame that drew the scene.</summary>
+    public double? FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>Called after each frame (benchmarks count frames here).</summary>
+    public Action<DesktopHost>? AfterFrame { get; set; }
+
+    internal SceneRenderer? SceneRenderer => _scene;
+
+    /// <summary>Runs the window until it is closed, the app quits or <c>--quit-after</c>; the exit code.</summary>
+    public int Run()
+    {
+        var why = DisplayProbe.WhyNoDisplay();
+        if (why != null)
+        {
+            Engine.Log.Error($"The window cannot open: {why}");
+            return 1;
+        }
+
+        var start = _options.Scene ?? DefaultScene();
+        if (!Engine.Scenes.Catalog.Contains(start))
+        {
+            Console.Error.WriteLine($"error: there is no scene named '{start}' (scenes: {string.Join(", ", Engine.Scenes.Catalog.Names.Order(StringComparer.Ordinal))})");
+            return CommandLine.BadArguments;
+        }
+
+        var hooks = AppLoadAttribute.RunAll(Engine, typeof(AppParts).Assembly);
+        Engine.Log.Info($"Start-up: {hooks} app load operations ran");
+        OpenWindow();
+        Engine.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open; starting in scene {start}");
+        Engine.Scenes.Load(start);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var firstFrame = true;
+        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        {
+            ApplyPacing();
+            var devices = _devices.Read();
+            if (devices.Pressed.Contains(Key.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            UpdateScreen();
+            _translator.Apply(devices, Engine.Input);
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = firstFrame ? 0.0 : now - last;
+            last = now;
+
+            Raylib.BeginDrawing();
+            var drewScene = Engine.ActiveScene.Name != "Empty";
+            Engine.Frame(delta);
+            firstFrame = false;
+            TakeDueScreenshots();
+            Raylib.EndDrawing();
+            _audio?.Pump();
+            _text?.EndFrame();
+            if (drewScene && FirstFrameMilliseconds == null)
+            {
+                FirstFrameMilliseconds = _sinceStart.Elapsed.TotalMilliseconds;
+                Engine.Log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start");
+            }
+
+            AfterFrame?.Invoke(this);
+            if (_options.QuitAfter is { } limit && Engine.Clock.Time >= limit)
+            {
+                Engine.Log.Info($"Quitting after {limit:0.###} s of game time, as asked");
+                break;
+            }
+        }
+
+        foreach (var s in _screenshots)
+        {
+            Engine.Log.Warning($"Screenshot {s.Path} not written: the app ended before {s.Seconds:0.###} s of game time");
+        }
+
+        return 0;
+    }
+
+    private string DefaultScene()
+    {
+        var catalog = Engine.Scenes.Catalog;
+        return catalog.BuildOrder.Count > 0 ? catalog.NameAt(0) : BuiltInScenes.DesktopCheck;
+    }
+
+    private SceneCatalog LoadCatalog()
+    {
+        SceneCatalog catalog;
+        try
+        {
+            catalog = Directory.Exists(ContentPaths.Scenes) ? SceneCatalog.FromFolder(ContentPaths.Scenes) : new SceneCatalog();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            catalog = new SceneCatalog();
+        }
+
+        return BuiltInScenes.AddTo(catalog);
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Engine.Clock.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        _windowOpen = true;
+        _vsync = Engine.Clock.VSyncCount;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _fonts = FontSet.FromSystem(Engine.Log);
+        _text = new TextTextures(new TextLayout(_fonts));
+        _assets = new GpuAssets();
+        _scene = new SceneRenderer(Engine, _assets) { Feed = CameraFeed, AlwaysShowFeed = AlwaysShowCamera };
+        _ui = new UiRenderer(Engine, _assets, _text);
+        _gui = new GuiDrawer(Engine.Service<Gui>(), _text);
+        _owned.Add(Engine.Hook(FramePhase.Render, DrawScene));
+        _owned.Add(Engine.Hook(FramePhase.Gui, _gui.Draw));
+        Engine.Service<FrameCapture>().Reader = FrameReadback.Read;
+        _audio = RaylibAudio.Open(Engine.Log);
+        Engine.Service<AudioSystem>().Backend = _audio;
+        UpdateScreen();
+    }
+
+    private void UpdateScreen() => Engine.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+    private void DrawScene()
+    {
+        _scene!.Draw(Engine.Screen.Width, Engine.Screen.Height);
+        _ui!.Draw(Engine.Screen.Width, Engine.Screen.Height);
+    }
+
+    /// <summary>Makes the content folder's definitions, sounds and pictures known by name.</summary>
+    private void LoadContent()
+    {
+        try
+        {
+            var content = ContentPaths.Content;
+            var assets = Engine.Assets;
+            assets.LoadContent(content);
+            var pictures = ContentIndex.AddPictures(assets, content, ["art", "ui", "book"]);
+            Engine.Log.Info($"Content: {assets.SoundNames.Count} sounds, {pictures} pictures from {content}");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Content could not be read: {e.Message}");
+        }
+    }
+
+    private static string DataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
+        return Path.Combine(root, "tofiar");
+    }
+
+    /// <summary>Follows the frame pacing the app asked for: vertical sync on or off, a frame-rate cap.</summary>
+    private void ApplyPacing()
+    {
+        var clock = Engine.Clock;
+        if (clock.VSyncCount != _vsync)
+        {
+            _vsync = clock.VSyncCount;
+            if (_vsync > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        if (clock.TargetFrameRate != _fps)
+        {
+            _fps = clock.TargetFrameRate;
+            Raylib.SetTargetFPS(_fps > 0 ? _fps : 0);
+        }
+    }
+
+    private void TakeDueScreenshots()
+    {
+        while (_screenshots.Count > 0 && Engine.Clock.Time + 1e-9 >= _screenshots[0].Seconds)
+        {
+            var request = _screenshots[0];
+            _screenshots.RemoveAt(0);
+            try
+            {
+                var image = FrameReadback.Read();
+                var folder = Path.GetDirectoryName(Path.GetFullPath(request.Path));
+                if (folder != null)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                File.WriteAllBytes(request.Path, Png.Encode(image));
+                Engine.Log.Info($"Screenshot at {Engine.Clock.Time:0.000} s: {request.Path} ({image.Width}x{image.Height})");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"Screenshot {request.Path} could not be written: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var o in _owned)
+        {
+            o.Dispose();
+        }
+
+        if (_windowOpen)
+        {
+            _audio?.Dispose();
+            _scene?.Dispose();
+            _text?.Dispose();
+            _assets?.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+
+        _fonts?.Dispose();
+        CameraFeed?.Dispose();
+        _logFile?.Dispose();
+        _logFile = null;
+    }
+}

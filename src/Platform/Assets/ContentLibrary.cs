@@ -1,0 +1,386 @@
+using System.Text.Json;
+
+namespace TofiAR.Platform;
+
+/// <summary>
+/// The engine's assets by name: meshes, textures, animation controllers and clips, particle
+/// effects and sound clips. Parts look their names up here; a missing name gives null and the
+/// part says so once in the log.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string ControllerSuffix = ".controller.json";
+    public const string ClipSuffix = ".clip.json";
+    public const string EffectSuffix = ".effect.json";
+
+    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Image> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _textureFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ControllerDefinition> _controllers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EffectDefinition> _effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundClip> _sounds = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+
+    /// <summary>Decodes image files other than PNG (JPEG); the desktop host fills it.</summary>
+    public Func<byte[], Image?>? ImageDecoder { get; set; }
+
+    // ---- meshes ----
+
+    public Mesh AddMesh(string name, Mesh mesh)
+    {
+        lock (_gate)
+        {
+            _meshes[name] = mesh;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>A registered mesh, else a primitive of that name ("Sphere", "Box", ...), else null.</summary>
+    public Mesh? Mesh(string name)
+    {
+        lock (_gate)
+        {
+            if (_meshes.TryGetValue(name, out var m))
+            {
+                return m;
+            }
+
+            var primitive = Primitives.ByName(name);
+            if (primitive != null)
+            {
+                _meshes[name] = primitive;
+            }
+
+            return primitive;
+        }
+    }
+
+    // ---- textures ----
+
+    public Image AddTexture(string name, Image image)
+    {
+        lock (_gate)
+        {
+            _textures[name] = image;
+        }
+
+        return image;
+    }
+
+    /// <summary>Names a texture file, decoded the first time it is asked for.</summary>
+    public void AddTextureFile(string name, string file)
+    {
+        lock (_gate)
+        {
+            _textureFiles[name] = file;
+        }
+    }
+
+    public Image? Texture(string name)
+    {
+        string? file;
+        lock (_gate)
+        {
+            if (_textures.TryGetValue(name, out var image))
+            {
+                return image;
+            }
+
+            if (!_textureFiles.TryGetValue(name, out file))
+            {
+                return null;
+            }
+        }
+
+        var loaded = LoadImage(file);
+        if (loaded != null)
+        {
+            AddTexture(name, loaded);
+        }
+
+        return loaded;
+    }
+
+    /// <summary>Reads a PNG here, anything else through <see cref="ImageDecoder"/>; null if it cannot.</summary>
+    public Image? LoadImage(string file)
+    {
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        var bytes = File.ReadAllBytes(file);
+        if (Png.IsPng(bytes))
+        {
+            return Png.Decode(bytes);
+        }
+
+        return ImageDecoder?.Invoke(bytes);
+    }
+
+    // ---- animation ----
+
+    public ControllerDefinition AddController(ControllerDefinition controller)
+    {
+        lock (_gate)
+        {
+            _controllers[controller.Name] = controller;
+        }
+
+        return controller;
+    }
+
+    public ControllerDefinition? Controller(string name)
+    {
+        lock (_gate)
+        {
+            return _controllers.TryGetValue(name, out var c) ? c : null;
+        }
+    }
+
+    public AnimationClip AddClip(AnimationClip clip)
+    {
+        lock (_gate)
+        {
+            _clips[clip.Name] = clip;
+        }
+
+        return clip;
+    }
+
+    public AnimationClip? Clip(string name)
+    {
+        lock (_gate)
+        {
+            return _clips.TryGetValue(name, out var c) ? c : null;
+        }
+    }
+
+    // ---- particles ----
+
+    public EffectDefinition AddEffect(EffectDefinition effect)
+    {
+        lock (_gate)
+        {
+            _effects[effect.Name] = effect;
+        }
+
+        return effect;
+    }
+
+    public EffectDefinition? Effect(string name)
+    {
+        lock (_gate)
+        {
+            return _effects.TryGetValue(name, out var e) ? e : null;
+        }
+    }
+
+    // ---- sounds ----
+
+    public SoundClip AddSound(SoundClip clip)
+    {
+        lock (_gate)
+        {
+            _sounds[clip.Name] = clip;
+        }
+
+        return clip;
+    }
+
+    /// <summary>Registers a WAV file under a name, its length read from the file's header.</summary>
+    public SoundClip AddSoundFile(string name, string file) => AddSound(new SoundClip(name, file, WavHeader.ReadLength(file)));
+
+    public SoundClip? Sound(string name)
+    {
+        lock (_gate)
+        {
+            return _sounds.TryGetValue(name, out var s) ? s : null;
+        }
+    }
+
+    public IReadOnlyCollection<string> SoundNames
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _sounds.Keys.ToArray();
+            }
+        }
+    }
+
+    // ---- folders ----
+
+    /// <summary>
+    /// Registers what the content folder holds: definitions and meshes anywhere below it, sounds
+    /// below "audio" by file name and by the names "data/audio.json" gives them, pictures below
+    /// "art", "ui" and "book" (decoded when first asked for).
+    /// </summary>
+    public void LoadContent(string contentFolder)
+    {
+        LoadDefinitions(contentFolder);
+        LoadMeshes(contentFolder);
+        LoadSounds(Path.Combine(contentFolder, "audio"));
+        LoadSoundManifest(Path.Combine(contentFolder, "data", "audio.json"), Path.Combine(contentFolder, "audio"));
+        foreach (var pictures in new[] { "art", "ui", "book" })
+        {
+            LoadTextures(Path.Combine(contentFolder, pictures));
+        }
+    }
+
+    /// <summary>
+    /// Reads every "*.controller.json", "*.clip.json" and "*.effect.json" below a folder, named by
+    /// their "name" field. A malformed file throws <see cref="InvalidDataException"/> naming it.
+    /// </summary>
+    public int LoadDefinitions(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var json = File.ReadAllText(file);
+            if (file.EndsWith(ControllerSuffix, StringComparison.Ordinal))
+            {
+                AddController(ReadController(json, file));
+            }
+            else if (file.EndsWith(ClipSuffix, StringComparison.Ordinal))
+            {
+                AddClip(DataJson.Read<AnimationClip>(json, file));
+            }
+            else if (file.EndsWith(EffectSuffix, StringComparison.Ordinal))
+            {
+                AddEffect(ReadEffect(json, file));
+            }
+            else
+            {
+                continue;
+            }
+
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Registers the clips a sound manifest lists ({ "clips": [ { "name", "file", "seconds" } ] },
+    /// files relative to the sound folder). A clip's length is read from its file's header; while
+    /// the file is not made yet, the manifest's first "seconds" figure stands in for it.
+    /// </summary>
+    public int LoadSoundManifest(string manifestFile, string soundFolder)
+    {
+        if (!File.Exists(manifestFile))
+        {
+            return 0;
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(manifestFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (!doc.RootElement.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Array)
+        {
+            throw new InvalidDataException($"{manifestFile}: no \"clips\" list");
+        }
+
+        var count = 0;
+        foreach (var clip in clips.EnumerateArray())
+        {
+            var name = clip.TryGetProperty("name", out var n) ? n.GetString() : null;
+            var file = clip.TryGetProperty("file", out var f) ? f.GetString() : null;
+            if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(file))
+            {
+                throw new InvalidDataException($"{manifestFile}: clip {count} needs a \"name\" and a \"file\"");
+            }
+
+            var path = Path.Combine(soundFolder, file);
+            var length = File.Exists(path) ? WavHeader.ReadLength(path)
+                : clip.TryGetProperty("seconds", out var sec) && sec.ValueKind == JsonValueKind.Array && sec.GetArrayLength() > 0 ? sec[0].GetDouble()
+                : clip.TryGetProperty("seconds", out sec) && sec.ValueKind == JsonValueKind.Number ? sec.GetDouble()
+                : 0;
+            AddSound(new SoundClip(name, path, length));
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>Registers every ".wav" below a folder under its file name without the extension.</summary>
+    public int LoadSounds(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.wav", SearchOption.AllDirectories))
+        {
+            AddSoundFile(Path.GetFileNameWithoutExtension(file), file);
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>Reads every ".obj" below a folder as a mesh named by its file name without the extension.</summary>
+    public int LoadMeshes(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.obj", SearchOption.AllDirectories))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            AddMesh(name, ObjReader.Read(File.ReadAllText(file), name));
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>Registers every ".png" and ".jpg" below a folder under its file name without the extension.</summary>
+    public int LoadTextures(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.*", SearchOption.AllDirectories))
+        {
+            var ext = Path.GetExtension(file).ToLowerInvariant();
+            if (ext is ".png" or ".jpg" or ".jpeg")
+            {
+                AddTextureFile(Path.GetFileNameWithoutExtension(file), file);
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public static ControllerDefinition ReadController(string json, string source)
+    {
+        var c = DataJson.Read<ControllerDefinition>(json, source);
+        var own = c.Clips.ToDictionary(k => k.Name, StringComparer.Ordinal);
+        // Clips from elsewhere are resolved at play time, so only the controller's own are checked here.
+        var problems = c.Problems(name => own.TryGetValue(name, out var clip) ? clip : new AnimationClip { Name = name });
+        return problems.Count == 0 ? c : throw new InvalidDataException($"{source}: {string.Join("; ", problems)}");
+    }
+
+    public static EffectDefinition ReadEffect(string json, string source)
+    {
+        var e = DataJson.Read<EffectDefinition>(json, source);
+        var problems = e.Problems();
+        return problems.Count == 0 ? e : throw new InvalidDataException($"{source}: {string.Join("; ", problems)}");
+    }
+}

@@ -1,0 +1,48 @@
+namespace TofiAR.Platform;
+
+/// <summary>Draws its object's mesh; a disabled renderer draws nothing.</summary>
+public class Renderer : Part
+{
+    /// <summary>The mesh asset's name, as the content folder knows it.</summary>
+    public string Mesh = "";
+
+    public Color Tint = Color.White;
+
+    /// <summary>A texture asset drawn on the mesh, if any.</summary>
+    public string Texture = "";
+
+    /// <summary>A mesh held directly (generated or loaded by code); wins over <see cref="Mesh"/>.</summary>
+    public Mesh? SharedMesh { get; set; }
+
+    /// <summary>A picture held directly (a capture, a video frame); wins over <see cref="Texture"/>.</summary>
+    public Image? SharedTexture { get; set; }
+
+    /// <summary>The mesh drawn: the one held, else the named asset; null when neither exists.</summary>
+    public Mesh? ResolveMesh(ContentLibrary assets) => SharedMesh ?? (Mesh.Length == 0 ? null : assets.Mesh(Mesh));
+}
+
+/// <summary>A renderer whose mesh is deformed by joints and blend shapes.</summary>
+public class SkinnedRenderer : Renderer
+{
+    private float[] _weights = [];
+
+    /// <summary>Weight of a blend shape by index, 0 to 100; an unset one reads 0.</summary>
+    public float GetBlendShapeWeight(int index) => index >= 0 && index < _weights.Length ? _weights[index] : 0f;
+
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if (index < 0)
+        {
+            return;
+        }
+
+        if (index >= _weights.Length)
+        {
+            Array.Resize(ref _weights, index + 1);
+        }
+
+        _weights[index] = weight;
+    }
+
+    public ReadOnlySpan<float> BlendShapeWeights => _weights;
+}

@@ -1,0 +1,212 @@
+namespace TofiAR.Platform;
+
+/// <summary>A running background scene load.</summary>
+public sealed class SceneLoad
+{
+    private readonly object _gate = new();
+    private float _built;
+
+    internal SceneLoad(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    /// <summary>When false, the load holds at 0.9 and the current scene stays.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    /// <summary>0 to 1: building counts up to 0.9, activation makes it 1.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (IsDone)
+            {
+                return 1f;
+            }
+
+            lock (_gate)
+            {
+                return _built * 0.9f;
+            }
+        }
+    }
+
+    public bool IsDone { get; internal set; }
+
+    public Exception? Error { get; internal set; }
+
+    internal Scene? Result { get; set; }
+
+    internal bool Built
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return Result != null || Error != null;
+            }
+        }
+    }
+
+    internal void Report(float fraction)
+    {
+        lock (_gate)
+        {
+            _built = Math.Clamp(fraction, 0f, 1f);
+        }
+    }
+
+    internal void Finish(Scene? scene, Exception? error)
+    {
+        lock (_gate)
+        {
+            _built = 1f;
+            Result = scene;
+            Error = error;
+        }
+    }
+
+    /// <summary>Blocks until the objects are built (tools and tests; never the frame loop).</summary>
+    public bool WaitUntilBuilt(TimeSpan timeout)
+    {
+        var spin = new SpinWait();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!Built)
+        {
+            if (watch.Elapsed > timeout)
+            {
+                return false;
+            }
+
+            spin.SpinOnce();
+        }
+
+        return true;
+    }
+}
+
+/// <summary>Loads scenes by name or build index, at once or in the background.</summary>
+public sealed class SceneLoader
+{
+    private readonly Engine _engine;
+    private readonly List<SceneLoad> _loads = [];
+    private string? _immediate;
+
+    internal SceneLoader(Engine engine, SceneCatalog catalog)
+    {
+        _engine = engine;
+        Catalog = catalog;
+    }
+
+    public SceneCatalog Catalog { get; set; }
+
+    public PartTypes Types { get; } = PartTypes.WithPlatform();
+
+    /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
+    public void Load(string name)
+    {
+        CheckKnown(name);
+        _immediate = name;
+    }
+
+    public void Load(int buildIndex) => Load(Catalog.NameAt(buildIndex));
+
+    /// <summary>Builds the scene's objects on the loading thread; it activates once built and allowed.</summary>
+    public SceneLoad LoadInBackground(string name)
+    {
+        CheckKnown(name);
+        var load = new SceneLoad(name);
+        _loads.Add(load);
+        if (_engine.Options.LoadScenesInline)
+        {
+            Build(load);
+        }
+        else
+        {
+            var thread = new Thread(() => Build(load)) { IsBackground = true, Name = $"scene load {name}" };
+            thread.Start();
+        }
+
+        return load;
+    }
+
+    public SceneLoad LoadInBackground(int buildIndex) => LoadInBackground(Catalog.NameAt(buildIndex));
+
+    /// <summary>Builds a scene now on the calling thread without activating it (checks, tools).</summary>
+    public Scene BuildNow(string name) => Catalog.Build(name, Types, null);
+
+    private void CheckKnown(string name)
+    {
+        if (!Catalog.Contains(name))
+        {
+            throw new ArgumentException($"there is no scene named '{name}'", nameof(name));
+        }
+    }
+
+    private void Build(SceneLoad load)
+    {
+        try
+        {
+            var scene = Catalog.Build(load.SceneName, Types, load.Report);
+            load.Finish(scene, null);
+        }
+        catch (Exception e)
+        {
+            load.Finish(null, e);
+        }
+    }
+
+    /// <summary>The last step of a frame: swaps in a scene that is ready to become active.</summary>
+    internal void ActivatePending()
+    {
+        if (_immediate != null)
+        {
+            var name = _immediate;
+            _immediate = null;
+            Scene scene;
+            try
+            {
+                scene = Catalog.Build(name, Types, null);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"Scene '{name}' could not be loaded: {e.Message}");
+                return;
+            }
+
+            AbandonLoads();
+            _engine.SwapScene(scene);
+            return;
+        }
+
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            var load = _loads[i];
+            if (!load.Built)
+            {
+                continue;
+            }
+
+            if (load.Error != null)
+            {
+                _loads.RemoveAt(i);
+                load.IsDone = true;
+                _engine.Log.Error($"Scene '{load.SceneName}' could not be loaded: {load.Error.Message}");
+                return;
+            }
+
+            if (!load.AllowActivation)
+            {
+                continue;
+            }
+
+            _loads.RemoveAt(i);
+            AbandonLoads();
+            load.IsDone = true;
+            _engine.SwapScene(load.Result!);
+            return;
+        }
+    }
+
+    // Other loads belong to the scene being replaced; their gates would never open.
+    private void AbandonLoads() => _loads.Clear();
+}

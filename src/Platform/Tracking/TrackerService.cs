@@ -1,0 +1,140 @@
+namespace TofiAR.Platform;
+
+/// <summary>The platform layer the tracker runs on (camera access, torch); installed at start-up.</summary>
+public interface ITrackerPlatformLayer
+{
+    string Name { get; }
+}
+
+/// <summary>
+/// The engine's side of the tracker: the image targets of the running scenes and the torch. A
+/// recogniser (the vision worker, or a test) reports found and lost here, and they reach the
+/// targets from the frame loop.
+/// </summary>
+public sealed class TrackerService
+{
+    private readonly List<ImageTargetBase> _targets = [];
+    private readonly List<(ImageTargetBase Target, TrackerEventKind Kind)> _pending = [];
+
+    /// <summary>The tracker's single shared instance, as behaviours reach it.</summary>
+    public static TrackerService Shared { get; set; } = new();
+
+    public ITrackerPlatformLayer? PlatformLayer { get; set; }
+
+    public IReadOnlyList<ImageTargetBase> Targets => _targets;
+
+    public bool TorchOn { get; private set; }
+
+    /// <summary>Whether the camera in use has a torch; without one a request is logged once and ignored.</summary>
+    public bool TorchSupported { get; set; } = true;
+
+    /// <summary>The target found most recently that is still tracked, or null.</summary>
+    public ImageTargetBase? LastFound { get; private set; }
+
+    public event Action<ImageTargetBase>? TargetAdded;
+
+    public event Action<ImageTargetBase>? TargetRemoved;
+
+    internal void Register(ImageTargetBase target)
+    {
+        if (!_targets.Contains(target))
+        {
+            _targets.Add(target);
+            TargetAdded?.Invoke(target);
+        }
+    }
+
+    internal void Unregister(ImageTargetBase target)
+    {
+        if (_targets.Remove(target))
+        {
+            TargetRemoved?.Invoke(target);
+        }
+    }
+
+    public ImageTargetBase? FindTarget(string pageName) => _targets.FirstOrDefault(t => t.Object.Name == pageName && !t.Object.IsDestroyed);
+
+    /// <summary>Queues an event for a target; it is delivered in the frame's tracker step.</summary>
+    public void Report(ImageTargetBase target, TrackerEventKind kind) => _pending.Add((target, kind));
+
+    /// <summary>Delivers an event now (the frame loop's tracker step, or a test between frames).</summary>
+    public static void Deliver(ImageTargetBase target, TrackerEventKind kind, object? data = null)
+    {
+        if (target.Object.IsDestroyed)
+        {
+            return;
+        }
+
+        var tracker = target.Object.Engine?.Tracker;
+        if (tracker == null)
+        {
+            target.Raise(kind, data);
+            return;
+        }
+
+        tracker.DeliverNow(target, kind, data);
+    }
+
+    private void DeliverNow(ImageTargetBase target, TrackerEventKind kind, object? data)
+    {
+        if (kind == TrackerEventKind.Found)
+        {
+            LastFound = target;
+        }
+
+        target.Raise(kind, data);
+        if (kind == TrackerEventKind.Lost && LastFound == target)
+        {
+            LastFound = _targets.LastOrDefault(t => t.IsTracked && t != target);
+        }
+    }
+
+    /// <summary>
+    /// Places a tracked target where the camera sees it. The camera is the world origin looking
+    /// along +z; the page's local +y points out of the page towards the camera, +x to the page's
+    /// right and +z to its top, so models that are its children stand on the page.
+    /// </summary>
+    public static void PlaceTarget(ImageTargetBase target, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        target.Transform.Position = position;
+        target.Transform.Rotation = rotation;
+    }
+
+    /// <summary>Joins the engine's frame loop: queued events are delivered in the tracker step.</summary>
+    public IDisposable Attach(Engine engine)
+    {
+        engine.AddService(this);
+        foreach (var target in engine.FindParts<ImageTargetBase>())
+        {
+            Register(target);
+        }
+
+        return engine.Hook(FramePhase.Tracker, DeliverPending);
+    }
+
+    private void DeliverPending()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        foreach (var (target, kind) in batch)
+        {
+            Deliver(target, kind);
+        }
+    }
+
+    public void SetTorch(bool on, DebugLog log)
+    {
+        if (!TorchSupported)
+        {
+            log.Once("torch-unsupported", LogLevel.Info, "Tracker: this camera has no torch; the request is ignored");
+            return;
+        }
+
+        TorchOn = on;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using TofiAR.Platform;
+using TofiAR.Tools.CharGen;
+
+namespace TofiAR.Characters.Tests;
+
+/// <summary>
+/// The generated content in a folder of its own, and an engine with one character brought in
+/// through a scene file's include, as a lesson scene brings it in.
+/// </summary>
+public sealed class Stage
+{
+    private static readonly Lazy<string> Root = new(() =>
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tofi-characters-" + Environment.ProcessId);
+        var folder = Path.Combine(root, "content", "characters");
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Generator.Write(folder);
+        ContentPaths.Root = root;
+        return root;
+    });
+
+    private Stage(HeadlessHost host, SceneObject model)
+    {
+        Host = host;
+        Model = model;
+        Anim = model.GetPart<AnimationController>()!;
+    }
+
+    public static string Folder => Path.Combine(Root.Value, "content", "characters");
+
+    public HeadlessHost Host { get; }
+
+    public SceneObject Model { get; }
+
+    public AnimationController Anim { get; }
+
+    public static ContentLibrary Library()
+    {
+        var library = new ContentLibrary();
+        library.LoadDefinitions(Folder);
+        return library;
+    }
+
+    /// <summary>An engine with the fragment brought in as a root object named after it.</summary>
+    public static Stage With(string fragment, string name)
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Assets = Library() });
+        host.Engine.Trace.Enabled = true;
+        var json = $$"""{ "objects": [ { "include": "characters/{{fragment}}", "name": "{{name}}" } ] }""";
+        var scene = SceneFile.Parse(json, "test.scene.json", "Test", -1, PartTypes.WithPlatform());
+        var model = scene.Roots[0];
+        host.Engine.AddRoot(model);
+        return new Stage(host, model);
+    }
+
+    public static Stage Tofi() => With(Generator.TofiFragment, "Tofi");
+
+    public static Stage Tofira() => With(Generator.TofiraFragment, "Tofira");
+
+    public static Stage Shalat() => With(Generator.ShalatFragment, "Tofi_Shalat");
+
+    public Transform Joint(string name) => Model.Transform.FindPath(Rig.PathOf(name)) ?? throw new ArgumentException(name);
+
+    /// <summary>A landmark (forehead, palm_L, knee_R...) in the model's frame, as the engine posed it.</summary>
+    public Vector3 Landmark(string name)
+    {
+        var (_, joint, local) = Skeleton.Landmarks.First(l => l.Name == name);
+        return Vector3.Transform(local, Joint(joint).LocalToWorld);
+    }
+
+    public Vector3 At(string joint) => Joint(joint).Position;
+
+    public List<string> StatesEntered() => Host.Engine.Trace.Of(TraceKind.State, Model.Name).Select(e => e.Name).ToList();
+
+    public IEnumerable<string> Warnings() => Host.Engine.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text);
+}

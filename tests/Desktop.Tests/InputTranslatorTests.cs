@@ -1,0 +1,149 @@
+using System.Numerics;
+using TofiAR.Platform;
+
+namespace TofiAR.Desktop.Tests;
+
+public class InputTranslatorTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly InputTranslator _translator = new();
+    private readonly InputSnapshot _devices = new();
+
+    private Input Input => _host.Engine.Input;
+
+    // Feeds the devices' state, as the host does before each frame, and runs the frame's input step.
+    private void Feed(Action<InputSnapshot>? change = null)
+    {
+        change?.Invoke(_devices);
+        _translator.Apply(_devices, Input);
+    }
+
+    private void EndFrame() => _host.Step();
+
+    private Touch Finger(int id) => Input.Touches.Single(t => t.FingerId == id);
+
+    [Fact]
+    public void The_mouse_is_the_pointer_and_touch_0()
+    {
+        Feed(d => d.Mouse = new Vector2(100, 50));
+        Assert.Equal(new Vector2(100, 50), Input.PointerPosition);
+        Assert.Equal(0, Input.TouchCount);
+        EndFrame();
+        Feed(d => d.MouseHeld = true);
+        Assert.True(Input.PointerDown);
+        Assert.Equal(TouchPhase.Began, Finger(0).Phase);
+        EndFrame();
+        Feed(d => d.Mouse = new Vector2(120, 50));
+        Assert.Equal(new Touch(0, new Vector2(120, 50), new Vector2(20, 0), TouchPhase.Moved), Finger(0));
+        EndFrame();
+        Feed(d => d.MouseHeld = false);
+        Assert.True(Input.PointerUp);
+        Assert.Equal(TouchPhase.Ended, Finger(0).Phase);
+        EndFrame();
+        Feed();
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void Ctrl_drag_pinches_two_fingers_about_the_press_point()
+    {
+        var anchor = new Vector2(400, 300);
+        Feed(d =>
+        {
+            d.Mouse = anchor;
+            d.MouseHeld = true;
+            d.Ctrl = true;
+        });
+        Assert.Equal(2, Input.TouchCount);
+        Assert.All(Input.Touches, t => Assert.Equal(TouchPhase.Began, t.Phase));
+        var start = Vector2.Distance(Finger(0).Position, Finger(1).Position);
+        EndFrame();
+
+        Feed(d => d.Mouse = anchor + new Vector2(60, 0));
+        var spread = Vector2.Distance(Finger(0).Position, Finger(1).Position);
+        Assert.True(spread > start + 50, $"fingers {start} apart became {spread}, not wider");
+        Assert.Equal(anchor, (Finger(0).Position + Finger(1).Position) / 2);
+        Assert.All(Input.Touches, t => Assert.Equal(TouchPhase.Moved, t.Phase));
+        EndFrame();
+
+        Feed(d => d.Mouse = anchor - new Vector2(120, 0));
+        Assert.True(Vector2.Distance(Finger(0).Position, Finger(1).Position) < start);
+        EndFrame();
+
+        Feed(d => d.MouseHeld = false);
+        Assert.All(Input.Touches, t => Assert.Equal(TouchPhase.Ended, t.Phase));
+        EndFrame();
+        Feed();
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void Shift_drag_twists_the_fingers_without_changing_their_distance()
+    {
+        var anchor = new Vector2(400, 300);
+        Feed(d =>
+        {
+            d.Mouse = anchor;
+            d.MouseHeld = true;
+            d.Shift = true;
+        });
+        var before = Finger(1).Position - Finger(0).Position;
+        EndFrame();
+        Feed(d => d.Mouse = anchor + new Vector2(100, 0));
+        var after = Finger(1).Position - Finger(0).Position;
+        Assert.Equal(before.Length(), after.Length(), 3);
+        var turned = MathF.Atan2(after.Y, after.X) - MathF.Atan2(before.Y, before.X);
+        Assert.Equal(100 * InputTranslator.TwistPerPixel, turned, 4);
+    }
+
+    [Fact]
+    public void Keys_go_down_and_up_once_and_Escape_is_the_Back_key()
+    {
+        Feed(d => d.Held.Add(Key.Escape));
+        Assert.True(Input.GetKeyDown(Key.Back));
+        Assert.True(Input.AnyKey);
+        EndFrame();
+        Feed();
+        Assert.False(Input.GetKeyDown(Key.Back));
+        Assert.True(Input.GetKey(Key.Back));
+        EndFrame();
+        Feed(d => d.Held.Clear());
+        Assert.True(Input.GetKeyUp(Key.Escape));
+        Assert.False(Input.AnyKey);
+    }
+
+    [Fact]
+    public void The_wheel_lasts_one_frame_on_the_scroll_axis()
+    {
+        Feed(d => d.Wheel = 2);
+        Assert.Equal(2f, Input.GetAxis(Input.ScrollWheelAxis));
+        EndFrame();
+        Feed(d => d.Wheel = 0);
+        Assert.Equal(0f, Input.GetAxis(Input.ScrollWheelAxis));
+    }
+
+    public static TheoryData<Key[], float, float, float, float> Joystick => new()
+    {
+        { [Key.Right], 0, 0, 1, 0 },
+        { [Key.A], 0, 0, -1, 0 },
+        { [Key.Up, Key.Right], 0, 0, MathF.Sqrt(0.5f), MathF.Sqrt(0.5f) },
+        { [Key.W, Key.S], 0, 0, 0, 0 },
+        { [], 0.1f, 0.05f, 0, 0 },
+        { [], 0.5f, -0.5f, 0.5f, -0.5f },
+        { [], 1f, 1f, MathF.Sqrt(0.5f), MathF.Sqrt(0.5f) },
+        { [Key.Left], 0.9f, 0, -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Joystick))]
+    public void Arrows_WASD_and_the_stick_give_a_joystick_direction_of_at_most_length_1(Key[] keys, float stickX, float stickY, float x, float y)
+    {
+        Feed(d =>
+        {
+            d.Held.UnionWith(keys);
+            d.Stick = new Vector2(stickX, stickY);
+        });
+        Assert.Equal(x, Input.GetAxis(InputTranslator.HorizontalAxis), 4);
+        Assert.Equal(y, Input.GetAxis(InputTranslator.VerticalAxis), 4);
+    }
+}

@@ -1,0 +1,81 @@
+namespace TofiAR.Platform.Tests;
+
+public class FrameLoopTests
+{
+    [Fact]
+    public void Moments_run_in_the_documented_order_with_sequences_and_delayed_calls_between()
+    {
+        var (host, _, script) = Hosts.WithRecorder();
+        var journal = script.Journal;
+        host.Engine.Hook(FramePhase.Input, () => journal.Add("input"));
+        host.Engine.Hook(FramePhase.Tracker, () => journal.Add("tracker"));
+        host.Engine.Hook(FramePhase.Physics, () => journal.Add("physics"));
+        host.Engine.Hook(FramePhase.Advance, () => journal.Add("advance"));
+        host.Engine.Hook(FramePhase.Render, () => journal.Add("render"));
+        script.StartSequence(Steps());
+        script.DelayedCall(nameof(Recorder.Ping), 0);
+        journal.Clear();
+        host.Engine.Clock.FixedDeltaTime = host.FrameDelta;
+
+        host.Step();
+
+        Assert.Equal(
+            ["r:start", "input", "tracker", "r:fixed", "physics", "r:update", "r:seq-next-frame", "r:ping", "r:late", "advance", "render", "r:gui", "r:seq-end-of-frame"],
+            journal);
+
+        IEnumerator<Wait> Steps()
+        {
+            yield return Wait.NextFrame;
+            journal.Add("r:seq-next-frame");
+            yield return Wait.EndOfFrame;
+            journal.Add("r:seq-end-of-frame");
+        }
+    }
+
+    [Fact]
+    public void Physics_steps_follow_game_time_not_frames()
+    {
+        var (host, _, script) = Hosts.WithRecorder();
+        host.Engine.Clock.FixedDeltaTime = 0.02;
+        host.FrameDelta = 0.05;
+        host.Step(4);
+        Assert.Equal(10, script.Journal.Count(j => j == "r:fixed"));
+    }
+
+    [Fact]
+    public void A_disabled_script_gets_no_updates_and_an_inactive_object_gets_no_start()
+    {
+        var host = new HeadlessHost();
+        var parent = host.Engine.CreateObject("parent");
+        var child = parent.AddChild("child");
+        parent.SetActive(false);
+        var script = child.AddPart(new Recorder());
+        host.Step();
+        Assert.Empty(script.Journal);
+
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(["r:awake", "r:start", "r:update", "r:late", "r:gui"], script.Journal.Where(j => j != "r:fixed"));
+
+        script.Journal.Clear();
+        script.Enabled = false;
+        host.Step();
+        Assert.Empty(script.Journal);
+    }
+
+    [Fact]
+    public void A_failing_script_is_logged_and_the_loop_goes_on_when_not_rethrowing()
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = false });
+        var bad = host.Engine.CreateObject("bad").AddPart(new Failing());
+        var good = host.Engine.CreateObject("good").AddPart(new Recorder());
+        host.Step();
+        Assert.Contains("r:update", good.Journal);
+        Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Failing on 'bad' failed in Update"));
+    }
+
+    private sealed class Failing : Script
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,86 @@
+namespace TofiAR.Platform.Tests;
+
+public class SceneLoadingTests
+{
+    private static HeadlessHost HostWithScenes(bool inline = true)
+    {
+        var catalog = new SceneCatalog()
+            .Add("First", () => SceneWith("First", "first-object"))
+            .Add("Second", () => SceneWith("Second", "second-object"));
+        var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = inline, Catalog = catalog });
+        host.Engine.Scenes.Load("First");
+        host.Step();
+        return host;
+    }
+
+    private static Scene SceneWith(string name, string objectName)
+    {
+        var scene = new Scene(name);
+        scene.AddRoot(new SceneObject(objectName));
+        return scene;
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_nine_tenths_while_the_gate_is_closed_and_activates_once_opened()
+    {
+        var host = HostWithScenes();
+        var load = host.Engine.Scenes.LoadInBackground("Second");
+        load.AllowActivation = false;
+        host.RunFor(3);
+        Assert.Equal(0.9f, load.Progress, 3);
+        Assert.False(load.IsDone);
+        Assert.Equal("First", host.Engine.ActiveScene.Name);
+
+        load.AllowActivation = true;
+        host.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal("Second", host.Engine.ActiveScene.Name);
+        Assert.NotNull(host.Engine.Find("second-object"));
+        Assert.Null(host.Engine.Find("first-object"));
+        Assert.Contains("Scene activated: Second", host.Engine.Log.Texts);
+    }
+
+    [Fact]
+    public void A_load_on_the_loading_thread_reports_progress_and_activates_on_the_main_thread()
+    {
+        var host = HostWithScenes(inline: false);
+        var load = host.Engine.Scenes.LoadInBackground("Second");
+        load.AllowActivation = false;
+        Assert.True(load.WaitUntilBuilt(TimeSpan.FromSeconds(10)));
+        host.Step();
+        Assert.Equal(0.9f, load.Progress, 3);
+        load.AllowActivation = true;
+        host.Step();
+        Assert.Equal("Second", host.Engine.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Kept_alive_objects_survive_a_scene_change_and_the_rest_is_destroyed()
+    {
+        var host = HostWithScenes();
+        var music = host.Engine.CreateObject("BGMusic");
+        var recorder = music.AddPart(new Recorder());
+        music.KeepAlive();
+        var other = host.Engine.CreateObject("other").AddPart(new Recorder { Label = "o" });
+        host.Engine.Scenes.Load("Second");
+        host.Step();
+        host.Step();
+        Assert.Same(music, host.Engine.Find("BGMusic"));
+        Assert.False(music.IsDestroyed);
+        Assert.Contains("r:update", recorder.Journal.Skip(recorder.Journal.Count - 3));
+        Assert.Contains("o:destroy", other.Journal);
+        Assert.Throws<InvalidOperationException>(() => music.AddChild("x").KeepAlive());
+    }
+
+    [Fact]
+    public void Build_indexes_follow_the_build_list()
+    {
+        var host = HostWithScenes();
+        host.Engine.Scenes.Load(1);
+        host.Step();
+        Assert.Equal("Second", host.Engine.ActiveScene.Name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Engine.Scenes.Load(5));
+        Assert.Throws<ArgumentException>(() => host.Engine.Scenes.Load("Nowhere"));
+    }
+}

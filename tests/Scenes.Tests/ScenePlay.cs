@@ -1,0 +1,83 @@
+using System.Numerics;
+using TofiAR.App;
+using TofiAR.Platform;
+
+namespace TofiAR.Scenes.Tests;
+
+/// <summary>
+/// One of the app's scene files running on the headless host with the generated content
+/// (characters, controllers, effects, the sound manifest), the tracker's events injected by hand.
+/// </summary>
+internal sealed class ScenePlay
+{
+    private static readonly Lazy<ContentLibrary> Content = new(() =>
+    {
+        var characters = ContentPaths.ContentFile("characters/Tofi.object.json");
+        if (!File.Exists(characters))
+        {
+            throw new InvalidOperationException($"{characters} is missing: tools/make-content makes it");
+        }
+
+        var library = new ContentLibrary();
+        library.LoadDefinitions(ContentPaths.Content);
+        library.LoadSoundManifest(ContentPaths.ContentFile("data/audio.json"), ContentPaths.ContentFile("audio"));
+        return library;
+    });
+
+    public ScenePlay(string scene)
+    {
+        Host = new HeadlessHost(new EngineOptions
+        {
+            RethrowScriptErrors = true,
+            LoadScenesInline = true,
+            Catalog = Catalog(),
+            Assets = Content.Value,
+        });
+        AppParts.Register(Engine.Scenes.Types);
+        Engine.Trace.Enabled = true;
+        Engine.Scenes.Load(scene);
+        Host.Step(2);
+    }
+
+    public static ContentLibrary Library => Content.Value;
+
+    public HeadlessHost Host { get; }
+
+    public Engine Engine => Host.Engine;
+
+    public static SceneCatalog Catalog() => SceneCatalog.FromFolder(ContentPaths.Scenes);
+
+    public SceneObject Get(string path) => Engine.ActiveScene.FindPath(path) ?? throw new ArgumentException($"no '{path}' in {Engine.ActiveScene.Name}");
+
+    public AnimationController Anim(string path) => Get(path).GetPart<AnimationController>()!;
+
+    public ImageTargetBase Page(string name) => Get(name).GetPart<ImageTargetBase>()!;
+
+    /// <summary>Found on the page, as the tracker reports it: placed in front of the camera first.</summary>
+    public void Found(string page, Vector3? at = null)
+    {
+        var target = Page(page);
+        TrackerService.PlaceTarget(target, at ?? new Vector3(0, 0, 0.4f), Quaternion.Identity);
+        TrackerService.Deliver(target, TrackerEventKind.Found);
+    }
+
+    public void Lost(string page) => TrackerService.Deliver(Page(page), TrackerEventKind.Lost);
+
+    public void RunFor(double seconds) => Host.RunFor(seconds);
+
+    /// <summary>Game time at which a parameter of an object of this name was set true, or null.</summary>
+    public double? SetTrueAt(string objectName, string parameter) =>
+        Engine.Trace.Of(TraceKind.Parameter, objectName).Where(e => e.Name == parameter && e.Detail == "true").Select(e => (double?)e.Time).FirstOrDefault();
+
+    public List<string> StatesOf(string objectName) => Engine.Trace.Of(TraceKind.State, objectName).Select(e => e.Name).ToList();
+
+    public List<string> SoundsPlayed() => Engine.Trace.Of(TraceKind.Sound).Select(e => e.Name).ToList();
+
+    public static bool Shown(SceneObject model) => model.GetPartsInChildren<Renderer>().All(r => r.Enabled);
+
+    public static bool Hidden(SceneObject model) => model.GetPartsInChildren<Renderer>().All(r => !r.Enabled);
+
+    public TextLabel Caption => Get("Canvas/Text_Keterangan").GetPart<TextLabel>()!;
+
+    public bool CaptionShows(string text) => Caption.Text == text && Caption.Transform.LocalScale == Vector3.One;
+}
