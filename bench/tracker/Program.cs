@@ -6,7 +6,7 @@ using TofiAR.Vision.Targets;
 using TofiAR.Vision.Tests.Fixtures;
 using TofiAR.Vision.Tests.Synthetic;
 
-// Usage: bench/run tracker [--per-page N] [--empty N] [--pages N] [--seed N] [--track-pages N] [--no-baseline] [--dump DIR]
+// Usage: bench/run tracker [--per-page N] [--empty N] [--pages N] [--seed N] [--track-pages N] [--no-baseline] [--verbose] [--dump DIR]
 var options = Options.Parse(args);
 Cv2.SetNumThreads(1);
 
@@ -23,16 +23,10 @@ try
     Console.WriteLine($"pages: {pageCount} ({(book.Count > 0 ? "book" : "drawn")})");
     Console.WriteLine($"descriptors indexed: {database.Current.Index.Count}");
 
-    var env = (string k, string d) => Environment.GetEnvironmentVariable(k) ?? d;
-    using var ours = new Recognizer(int.Parse(env("RF", "700")), int.Parse(env("RL", "3")), float.Parse(env("RS", "1.5")), int.Parse(env("RT", "12")))
-    {
-        Ratio = float.Parse(env("RR", "0.9")),
-        MaxDistance = int.Parse(env("RD", "72")),
-        MinVotes = int.Parse(env("RV", "10")),
-    };
+    using var ours = new Recognizer();
     using var baseline = options.Baseline ? new Baseline(database.Targets) : null;
-    var oursScore = new Score("ours");
-    var baseScore = new Score("baseline");
+    var oursScore = new Score("ours") { Verbose = options.Verbose };
+    var baseScore = new Score("baseline") { Verbose = options.Verbose };
     using var gray = new Mat();
     var frames = 0;
     var extractMs = new List<double>();
@@ -65,7 +59,7 @@ try
     Console.WriteLine($"detection features median ms: {Score.Percentile(extractMs, 50):F2}");
     Console.WriteLine($"detection matching median ms: {Score.Percentile(matchMs, 50):F2}");
     Console.WriteLine($"detection alignment mean ms: {alignMs.Average():F2}");
-    if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is not null)
+    if (options.Verbose)
     {
         Console.WriteLine($"similarity of right pages p1/p5/p50: {Score.Percentile(oursScore.Similarities, 1):F2}/{Score.Percentile(oursScore.Similarities, 5):F2}/{Score.Percentile(oursScore.Similarities, 50):F2}");
     }
@@ -80,11 +74,11 @@ finally
     Directory.Delete(work, recursive: true);
 }
 
-internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, bool Baseline, string? Dump, int TrackPages)
+internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, bool Baseline, string? Dump, int TrackPages, bool Verbose)
 {
     public static Options Parse(string[] args)
     {
-        var o = new Options(25, 300, null, 20261224, true, null, 12);
+        var o = new Options(25, 300, null, 20261224, true, null, 12, false);
         for (var i = 0; i < args.Length; i++)
         {
             o = args[i] switch
@@ -94,6 +88,7 @@ internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, boo
                 "--pages" => o with { Pages = int.Parse(args[++i]) },
                 "--seed" => o with { Seed = int.Parse(args[++i]) },
                 "--no-baseline" => o with { Baseline = false },
+                "--verbose" => o with { Verbose = true },
                 "--dump" => o with { Dump = args[++i] },
                 "--track-pages" => o with { TrackPages = int.Parse(args[++i]) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
@@ -106,6 +101,7 @@ internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, boo
 internal sealed class Score(string name)
 {
     public string Name { get; } = name;
+    public bool Verbose { get; init; }
     public int PageFrames;
     public int Found;
     public int FalsePositiveFrames;
@@ -122,7 +118,7 @@ internal sealed class Score(string name)
         if (found.Any(d => d.Target.Id != truth))
         {
             FalsePositiveFrames++;
-            if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") is not null)
+            if (Verbose)
             {
                 var wrong = found.First(d => d.Target.Id != truth);
                 Console.Error.WriteLine($"{Name} false positive: frame {frame.Index} ({frame.Kind}) saw {wrong.Target.Name} with {wrong.Inliers}/{wrong.Matches} inliers, similarity {wrong.Similarity:F2}");
@@ -137,11 +133,12 @@ internal sealed class Score(string name)
         var c = frame.Corners!;
         var width = (Math.Sqrt((c[1].X - c[0].X) * (c[1].X - c[0].X) + (c[1].Y - c[0].Y) * (c[1].Y - c[0].Y))
             + Math.Sqrt((c[2].X - c[3].X) * (c[2].X - c[3].X) + (c[2].Y - c[3].Y) * (c[2].Y - c[3].Y))) / 2 / gray.Width;
-        var bucket = $"page width {Math.Min(4, (int)(width * 5)) * 20}%";
+        var low = Math.Min(4, (int)(width * 5)) * 20;
+        var bucket = $"page width {low}-{low + 20}%";
         Buckets.TryGetValue(bucket, out var b);
         Buckets[bucket] = (b.Seen + 1, b.Found + (hit is null ? 0 : 1));
         var (tilt, blur, brightness, covered) = frame.Conditions;
-        foreach (var key in new[] { $"tilt {(int)(tilt / 20) * 20}+", $"blur {blur}px", $"brightness {(brightness < 0.75 ? "0.5" : brightness < 1.25 ? "1.0" : "1.5")}", $"covered {(int)(covered * 10) * 10}%+" })
+        foreach (var key in new[] { $"tilt {(int)(tilt / 20) * 20}-{(int)(tilt / 20) * 20 + 20}", $"blur {blur}px", $"brightness {(brightness < 0.75 ? "0.5" : brightness < 1.25 ? "1.0" : "1.5")}", $"covered {(int)(covered * 10) * 10}-{(int)(covered * 10) * 10 + 10}%" })
         {
             Buckets.TryGetValue(key, out var k);
             Buckets[key] = (k.Seen + 1, k.Found + (hit is null ? 0 : 1));

@@ -49,7 +49,7 @@ public class CommandTests
             }
             var target = Assert.Single(found);
             Assert.Equal(expected.Page, target.GetProperty("name").GetString());
-            Assert.True(target.GetProperty("inliers").GetInt32() >= 14);
+            Assert.True(target.GetProperty("inliers").GetInt32() >= 12);
             var corners = target.GetProperty("corners").EnumerateArray()
                 .Select(c => new Point2f(c[0].GetSingle(), c[1].GetSingle())).ToArray();
             Assert.True(SyntheticSet.CornerError(corners, expected.Corners) < 4, frame);
@@ -105,7 +105,7 @@ public class CommandTests
         Assert.Matches(@"^plain: 0 ", lines.Single(l => l.StartsWith("plain:")));
         Assert.Matches(@"^page_1: [45] ", lines.Single(l => l.StartsWith("page_1:")));
         var alike = Assert.Single(lines, l => l.StartsWith("too alike:"));
-        Assert.Matches("page_1 ~ page_copy|page_copy ~ page_1", alike);
+        Assert.Matches(@"page_1\.png ~ page_copy\.png|page_copy\.png ~ page_1\.png", alike);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class VirtualCameraTrackingTests : IDisposable
         {
             _database.Add(path, Path.GetFileNameWithoutExtension(path));
         }
-        _camera = new VirtualCamera(_folder.Pages.Select(p => (Path.GetFileNameWithoutExtension(p), p)));
+        _camera = VirtualCamera.FromTargets(_database.Targets);
         _tracker = new ImageTracker(_database);
     }
 

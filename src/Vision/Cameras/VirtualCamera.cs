@@ -63,6 +63,10 @@ public sealed class VirtualCamera : ICameraSource
         }
     }
 
+    /// <summary>Films the given registered targets: their page names and pictures, in that order.</summary>
+    public static VirtualCamera FromTargets(IEnumerable<Targets.ImageTarget> targets, Size? frameSize = null, int seed = 7) =>
+        new(targets.Select(t => (t.Name, t.ImagePath)), frameSize, seed);
+
     public string Name => "virtual camera";
 
     public Size FrameSize { get; }

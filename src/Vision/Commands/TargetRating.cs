@@ -18,6 +18,10 @@ public static class TargetRating
     private const int Grid = 8;
     public const int AlikeInliers = 25;
 
+    // Pages of one book share borders and characters, which the tracker tells apart; sharing a fiftieth of
+    // all features in one consistent layout is a large common picture, and a risk.
+    public const double AlikeShare = 0.02;
+
     public static RatingReport Rate(IReadOnlyList<ImageTarget> targets)
     {
         var ratings = targets.Select(Score).ToList();
@@ -50,7 +54,8 @@ public static class TargetRating
             foreach (var (t, m) in matches)
             {
                 var inliers = Consistent(m.Src, m.Dst);
-                if (inliers >= AlikeInliers)
+                var needed = Math.Max(AlikeInliers, AlikeShare * Math.Min(features.Count, others[t].Features.Count));
+                if (inliers >= needed)
                 {
                     alike.Add(new AlikePair(targets[a], others[t], inliers));
                 }

@@ -163,7 +163,9 @@ public static class VisionCommands
         }
         foreach (var pair in report.TooAlike)
         {
-            output.WriteLine($"too alike: {pair.A.Name} ~ {pair.B.Name} ({pair.SharedFeatures} shared features)");
+            var a = Path.GetRelativePath(directory, pair.A.ImagePath);
+            var b = Path.GetRelativePath(directory, pair.B.ImagePath);
+            output.WriteLine($"too alike: {a} ~ {b} ({pair.SharedFeatures} shared features)");
         }
         if (report.TooAlike.Count == 0)
         {

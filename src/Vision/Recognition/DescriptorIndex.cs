@@ -21,6 +21,10 @@ public sealed class DescriptorIndex
     private readonly ulong[][] _bucketWords;
     // Looked up only for the few candidates that come close; the scan itself reads descriptors alone.
     private readonly Candidate[] _info;
+    private readonly int _bucketCap;
+    public const int FarDistance = 80;
+    // Buckets more than this many times fuller than the average are skipped.
+    private const int CapFactor = 8;
     private readonly int[] _targetOf;
     private readonly int[] _pointOf;
 
@@ -33,6 +37,7 @@ public sealed class DescriptorIndex
         _bucketStart = new int[Tables][];
         _entries = new int[Tables][];
         _bucketWords = new ulong[Tables][];
+        _bucketCap = (int)(CapFactor * targetOf.Length / (1 << KeyBits)) + 16;
         _info = new Candidate[targetOf.Length];
         for (var i = 0; i < targetOf.Length; i++)
         {
@@ -134,12 +139,18 @@ public sealed class DescriptorIndex
                 {
                     {
                         var end = start[key + 1];
+                        if (end - start[key] > _bucketCap)
+                        {
+                            // A crowded bucket holds a motif every page repeats: slow to scan and telling nothing.
+                            continue;
+                        }
                         for (var e = start[key]; e < end; e++)
                         {
                             var w = words + e * 4;
                             var d = BitOperations.PopCount(w[0] ^ q0) + BitOperations.PopCount(w[1] ^ q1)
                                 + BitOperations.PopCount(w[2] ^ q2) + BitOperations.PopCount(w[3] ^ q3);
-                            if (d >= other && d >= same.Distance)
+                            // Farther than any match the recogniser would take, or than the ratio test could use.
+                            if (d > FarDistance || (d >= other && d >= same.Distance))
                             {
                                 continue;
                             }

@@ -20,8 +20,8 @@ public sealed class Recognizer : IDisposable
     public int MaxFeatures { get; }
     public int MaxDistance { get; init; } = 72;
     public float Ratio { get; init; } = 0.9f;
-    public int MinVotes { get; init; } = 10;
-    public int MinInliers { get; init; } = 14;
+    public int MinVotes { get; init; } = 8;
+    public int MinInliers { get; init; } = 12;
     public int MaxCandidates { get; init; } = 4;
     public double MinSimilarity { get; init; } = 0.45;
 
