@@ -93,8 +93,10 @@ internal sealed class UiRenderer
             DrawImage(image, screen);
         }
 
+        // A button shows its own picture or its children's (the torch's on and off icons); only a
+        // button with neither gets the plain face.
         var button = obj.GetPart<Button>();
-        if (button is { Enabled: true } && image == null)
+        if (button is { Enabled: true } && image == null && !HasPictureChild(obj.Transform))
         {
             var face = button.Interactable ? new Raylib_cs.Color(255, 214, 102, 255) : new Raylib_cs.Color(200, 200, 200, 255);
             if (_ui.Pressed == button)
@@ -125,6 +127,19 @@ internal sealed class UiRenderer
         {
             DrawLabel(label, screen, scale);
         }
+    }
+
+    private static bool HasPictureChild(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).Object.GetPart<RawImage>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawImage(RawImage image, Rectangle screen)

@@ -39,6 +39,7 @@ public static class UiKit
         jobs.Add(() => Png.Render(Path.Combine(dir, "question_panel.png"), 1100, 640, QuestionPanel));
         jobs.Add(() => Png.Render(Path.Combine(dir, "app_icon.png"), 512, 512, AppIcon));
         jobs.AddRange(SceneUi.Jobs(dir));
+        jobs.AddRange(MenuArt.Jobs(dir));
         Parallel.ForEach(jobs, j => j());
     }
 
@@ -67,7 +68,7 @@ public static class UiKit
         c.Restore();
     }
 
-    private static void Panel(SKCanvas c, int w, int h, Palette.Theme theme)
+    public static void Panel(SKCanvas c, int w, int h, Palette.Theme theme)
     {
         var rect = new SKRect(16, 16, w - 16, h - 24);
         using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 60), IsAntialias = true };
