@@ -330,14 +330,17 @@ public static class MenuArt
             inner.Height * 0.2f, inner.Height * 0.2f, gloss);
     }
 
-    /// <summary>The "coming soon" sticker: a sunny tag with a star at its end.</summary>
+    /// <summary>The "coming soon" sticker: a sunny tag with a star at each end.</summary>
     private static void Sticker(SKCanvas c)
     {
         var p = new Painter(c, outline: 6);
         var r = new SKRect(8, 8, 292, 78);
         p.RoundRect(r, 35, new SKColor(0xFF, 0xF3, 0xC4));
-        using SKPath star = Patterns.Star8(r.Right - 30, r.MidY, 18);
-        p.Fill(star, new SKColor(0xFF, 0xA7, 0x26));
+        foreach (float x in new[] { r.Left + 22, r.Right - 22 })
+        {
+            using SKPath star = Patterns.Star8(x, r.MidY, 14);
+            p.Fill(star, new SKColor(0xFF, 0xA7, 0x26));
+        }
     }
 
     /// <summary>The answer box of the parents' question: a cream well with a dashed edge.</summary>
