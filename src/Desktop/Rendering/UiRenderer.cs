@@ -159,7 +159,22 @@ internal sealed class UiRenderer
         }
 
         var texture = _assets.Texture(picture);
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), screen, Vector2.Zero, 0f, tint);
+        var source = image.Cover ? CoverSource(texture.Width, texture.Height, screen) : new Rectangle(0, 0, texture.Width, texture.Height);
+        Raylib.DrawTexturePro(texture, source, screen, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>The middle part of a picture that has the screen rect's shape.</summary>
+    internal static Rectangle CoverSource(float width, float height, Rectangle screen)
+    {
+        if (screen.Width <= 0 || screen.Height <= 0)
+        {
+            return new Rectangle(0, 0, width, height);
+        }
+
+        var scale = MathF.Max(screen.Width / width, screen.Height / height);
+        var w = screen.Width / scale;
+        var h = screen.Height / scale;
+        return new Rectangle((width - w) / 2f, (height - h) / 2f, w, h);
     }
 
     private void DrawLabel(TextLabel label, Rectangle screen, float scale)

@@ -22,6 +22,9 @@ public class RawImage : Part
 
     public Color Tint = Color.White;
 
+    /// <summary>Fills the rect keeping the picture's shape, cropping what overflows: for full-screen backdrops.</summary>
+    public bool Cover;
+
     /// <summary>A picture held directly (a capture, a decoded preview); wins over <see cref="Texture"/>.</summary>
     public Image? Image { get; set; }
 }
