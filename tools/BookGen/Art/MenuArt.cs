@@ -42,6 +42,7 @@ public static class MenuArt
         yield return () => Png.Render(Path.Combine(dir, "menu_loading.png"), 1920, 1080, Loading);
         yield return () => Png.Render(Path.Combine(dir, "badge_segera.png"), 300, 90, Sticker);
         yield return () => Png.Render(Path.Combine(dir, "field.png"), 300, 130, Field);
+        yield return () => Png.Render(Path.Combine(dir, "guide_badge.png"), 320, 320, GuideBadge);
         foreach ((string key, SKColor color) in Tiles)
         {
             yield return () => Png.Render(Path.Combine(dir, $"tile_{key}.png"), TileW, TileH, c => Tile(c, key, color));
@@ -341,6 +342,27 @@ public static class MenuArt
             using SKPath star = Patterns.Star8(x, r.MidY, 14);
             p.Fill(star, new SKColor(0xFF, 0xA7, 0x26));
         }
+    }
+
+    /// <summary>The guide cards' medallion: the two children smiling out of a round window of sky.</summary>
+    private static void GuideBadge(SKCanvas c)
+    {
+        using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 60), IsAntialias = true };
+        c.DrawCircle(164, 170, 146, shadow);
+        var p = new Painter(c, outline: 8);
+        p.Circle(160, 160, 146, new SKColor(0xFF, 0xCA, 0x28));
+        using var clip = new SKPath();
+        clip.AddCircle(160, 160, 124);
+        c.Save();
+        c.ClipPath(clip, antialias: true);
+        c.DrawColor(new SKColor(0x81, 0xD4, 0xFA));
+        Scenery.Sun(new Painter(c, outline: 5), 250, 80, 26);
+        var kids = new Painter(c, outline: 6);
+        Characters.Draw(kids, Kid.Tofi, Pose.Wave, 102, 385, 0.4f);
+        Characters.Draw(kids, Kid.Tofira, Pose.WaveLeft, 222, 390, 0.38f);
+        c.Restore();
+        using var ring = new SKPaint { Color = Palette.Ink, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7 };
+        c.DrawCircle(160, 160, 124, ring);
     }
 
     /// <summary>The answer box of the parents' question: a cream well with a dashed edge.</summary>
