@@ -339,7 +339,7 @@ public sealed class VisionFeed : ICameraFeed
         }
 
         var gui = _engine.Service<Gui>();
-        gui.Label(new GuiRect(16, _engine.Screen.Height - 44, _engine.Screen.Width - 32, 28), _hint);
+        gui.Label(new GuiRect(16, 64, _engine.Screen.Width - 32, 28), _hint);
     }
 
     private void StartCapture(ICameraSource source)
