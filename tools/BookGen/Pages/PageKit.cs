@@ -104,24 +104,43 @@ public static class PageKit
         {
             Speckle(c, SKRect.Inflate(r, -8, -8), theme, texture);
         }
+        // A textured card is a page's own: its dashes and corner marks change with the page, so cards of the same
+        // size in the same place on two pages do not read as one shared picture.
+        int look = texture?.Int(0, 4) ?? 0;
+        float[] dashes = look switch
+        {
+            1 => [8, 12],
+            2 => [34, 10, 6, 10],
+            3 => [16, 20],
+            _ => [22, 14],
+        };
         using var dash = new SKPaint
         {
             Color = theme.PatternB,
             IsAntialias = true,
             Style = SKPaintStyle.Stroke,
-            StrokeWidth = 5,
-            PathEffect = SKPathEffect.CreateDash([22, 14], 0),
+            StrokeWidth = look == 1 ? 7 : 5,
+            StrokeCap = look == 1 ? SKStrokeCap.Round : SKStrokeCap.Butt,
+            PathEffect = SKPathEffect.CreateDash(dashes, texture?.Range(0, 30) ?? 0),
         };
-        c.DrawRoundRect(SKRect.Inflate(r, -16, -16), 26, 26, dash);
-        // Corner stars give the tracker something to hold on to beside the text.
+        float inset = 16 + (look * 3);
+        c.DrawRoundRect(SKRect.Inflate(r, -inset, -inset), 26, 26, dash);
+        // Corner marks give the tracker something to hold on to beside the text.
         using var star = new SKPaint { Color = theme.Accent, IsAntialias = true };
         using var dot = new SKPaint { Color = Palette.Cream, IsAntialias = true };
+        float turn = texture?.Range(0, 45) ?? 0;
         foreach (SKPoint corner in new SKPoint[] { new(r.Left + 16, r.Top + 16), new(r.Right - 16, r.Top + 16),
             new(r.Left + 16, r.Bottom - 16), new(r.Right - 16, r.Bottom - 16) })
         {
-            using SKPath s = Patterns.Star8(corner.X, corner.Y, 24);
+            using SKPath s = look switch
+            {
+                1 => Patterns.Flower(corner.X, corner.Y, 24, 6),
+                2 => Patterns.Star(corner.X, corner.Y, 28, 12, 5, turn - 90),
+                3 => Patterns.Polygon(corner.X, corner.Y, 24, 6, turn),
+                _ => Patterns.Star8(corner.X, corner.Y, 24),
+            };
             c.DrawPath(s, star);
-            c.DrawCircle(corner, 8, dot);
+            c.DrawCircle(corner, look == 2 ? 6 : 8, dot);
         }
     }
 
