@@ -342,7 +342,8 @@ public static class Scenery
     }
 
     /// <summary>A prayer mat with its arch, seen from above at a slant.</summary>
-    public static void PrayerMat(Painter p, SKRect r, SKColor color, SKColor trim)
+    /// <summary>A prayer mat; <paramref name="motif"/> picks the row of shapes woven along it.</summary>
+    public static void PrayerMat(Painter p, SKRect r, SKColor color, SKColor trim, int motif = 0)
     {
         p.RoundRect(r, 18, color);
         p.RoundRect(SKRect.Inflate(r, -22, -22), 12, Palette.Darker(color, 0.85f));
@@ -352,13 +353,21 @@ public static class Scenery
         }
         else
         {
-            for (float x = r.Left + 60; x < r.Right - 40; x += 70)
+            float step = 70 + ((motif % 4) * 8);
+            for (float x = r.Left + 60; x < r.Right - 40; x += step)
             {
-                using SKPath star = Patterns.Star8(x, r.MidY, 16);
-                p.Fill(star, trim, outlined: false);
+                using SKPath shape = (motif % 4) switch
+                {
+                    1 => Patterns.Polygon(x, r.MidY, 17, 4, 0),
+                    2 => Patterns.Flower(x, r.MidY, 18, 5),
+                    3 => Patterns.Star(x, r.MidY, 19, 8, 5),
+                    _ => Patterns.Star8(x, r.MidY, 16),
+                };
+                p.Fill(shape, trim, outlined: false);
             }
         }
-        for (float x = r.Left + 20; x < r.Right - 10; x += 30)
+        float fringe = 30 + ((motif % 3) * 6);
+        for (float x = r.Left + 20; x < r.Right - 10; x += fringe)
         {
             p.Line(new SKPoint(x, r.Bottom), new SKPoint(x, r.Bottom + 22), trim, 6);
             p.Line(new SKPoint(x, r.Top), new SKPoint(x, r.Top - 22), trim, 6);

@@ -98,7 +98,7 @@ public static class ShalatPages
             float x = r.MidX + (m.ShiftX * scale);
             float matW = m.Pose.Side ? 720 : 520;
             float matX = m.Pose.Side ? x + ((m.Mirror ? -60 : 60) * scale) : x;
-            Scenery.PrayerMat(p, new SKRect(matX - (matW / 2), floorY - 90, matX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F));
+            Scenery.PrayerMat(p, new SKRect(matX - (matW / 2), floorY - 90, matX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F), index);
             Characters.Draw(p, Kid.Tofi, m.Pose, x, floorY - 20, scale, m.Mirror);
         });
         PageKit.Banner(c, m.Title, body.MidX, body.Top + 70, body.Width - 80, theme, (BannerStyle)(index % 4), 72);
