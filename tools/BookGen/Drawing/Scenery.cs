@@ -392,6 +392,43 @@ public static class Scenery
         p.RoundRect(new SKRect(x - 56, y - 80, x + 56, y - 20), 16, Palette.Lighter(color, 0.3f));
     }
 
+    /// <summary>One shoe seen from the side, toe to the right; <paramref name="y"/> is the sole.</summary>
+    public static void Shoe(Painter p, float x, float y, float s, SKColor color)
+    {
+        using var upper = new SKPath();
+        upper.MoveTo(x - s, y);
+        upper.LineTo(x - s, y - (s * 0.75f));
+        upper.QuadTo(x - (s * 0.3f), y - (s * 0.85f), x + (s * 0.1f), y - (s * 0.45f));
+        upper.QuadTo(x + s, y - (s * 0.4f), x + s, y);
+        upper.Close();
+        p.Fill(upper, color);
+        p.RoundRect(new SKRect(x - s - 4, y - (s * 0.16f), x + s + 4, y + (s * 0.08f)), s * 0.1f, SKColors.White);
+        for (int i = 0; i < 3; i++)
+        {
+            float lx = x - (s * 0.35f) + (i * s * 0.16f);
+            p.Line(new SKPoint(lx, y - (s * 0.68f) + (i * s * 0.1f)), new SKPoint(lx + (s * 0.12f), y - (s * 0.62f) + (i * s * 0.1f)), SKColors.White, 5);
+        }
+    }
+
+    /// <summary>A low wooden shoe rack with a pair of shoes on each shelf.</summary>
+    public static void ShoeRack(Painter p, float x, float floorY, float w, params SKColor[] pairs)
+    {
+        var wood = new SKColor(0xA1, 0x6A, 0x3F);
+        float shelf = 100;
+        float h = shelf * pairs.Length;
+        p.RoundRect(new SKRect(x, floorY - h - 16, x + 18, floorY), 6, wood);
+        p.RoundRect(new SKRect(x + w - 18, floorY - h - 16, x + w, floorY), 6, wood);
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            float y = floorY - (i * shelf) - 16;
+            p.RoundRect(new SKRect(x - 6, y, x + w + 6, y + 16), 6, Palette.Lighter(wood, 0.15f));
+            float s = 34 + (i * 4);
+            Shoe(p, x + (w * 0.3f), y - 2, s, pairs[i]);
+            Shoe(p, x + (w * 0.7f), y - 2, s, pairs[i]);
+        }
+        p.RoundRect(new SKRect(x - 6, floorY - h - 16, x + w + 6, floorY - h), 6, Palette.Lighter(wood, 0.15f));
+    }
+
     public static void Toothbrush(Painter p, float x, float y)
     {
         p.RoundRect(new SKRect(x - 40, y - 90, x + 40, y), 14, new SKColor(0x80, 0xDE, 0xEA));

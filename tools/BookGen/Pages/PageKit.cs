@@ -199,14 +199,17 @@ public static class PageKit
     }
 
     /// <summary>The prayer block: Arabic, transliteration and meaning, each fitted to its share of the card.</summary>
-    public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme, Rng texture, SKTypeface arabic)
+    public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme, Rng texture, SKTypeface arabic,
+        SKTypeface? latinFace = null, SKTypeface? meaningFace = null)
     {
+        SKTypeface latin = latinFace ?? Fonts.LatinItalic;
+        SKTypeface plain = meaningFace ?? Fonts.LatinRegular;
         Card(c, card, theme, texture);
         SKRect inner = SKRect.Inflate(card, -54, -44);
         string meaning = "Artinya: " + prayer.Meaning;
         float arabicH = Text.BlockHeight(prayer.Arabic, arabic, inner.Width, inner.Height * 0.44f, 86, 40, 1.55f);
-        float latinH = Text.BlockHeight(prayer.Latin, Fonts.LatinItalic, inner.Width, inner.Height * 0.22f, 44, 24, 1.25f);
-        float meaningH = Text.BlockHeight(meaning, Fonts.LatinRegular, inner.Width, inner.Height * 0.26f, 40, 22, 1.25f);
+        float latinH = Text.BlockHeight(prayer.Latin, latin, inner.Width, inner.Height * 0.22f, 44, 24, 1.25f);
+        float meaningH = Text.BlockHeight(meaning, plain, inner.Width, inner.Height * 0.26f, 40, 22, 1.25f);
         const float RuleH = 30;
         float gap = Math.Max(0, (inner.Height - arabicH - latinH - meaningH - RuleH) / 4);
         float y = inner.Top + gap;
@@ -222,10 +225,10 @@ public static class PageKit
             c.DrawPath(dot, accent);
         }
         y += (RuleH / 2) + (gap / 2);
-        Text.Block(c, prayer.Latin, Fonts.LatinItalic, inner.MidX, y, inner.Width, inner.Height * 0.22f, 44, 24,
+        Text.Block(c, prayer.Latin, latin, inner.MidX, y, inner.Width, inner.Height * 0.22f, 44, 24,
             theme.AccentDark, 1.25f);
         y += latinH + gap;
-        Text.Block(c, meaning, Fonts.LatinRegular, inner.MidX, y, inner.Width, inner.Height * 0.26f, 40, 22, Palette.Ink, 1.25f);
+        Text.Block(c, meaning, plain, inner.MidX, y, inner.Width, inner.Height * 0.26f, 40, 22, Palette.Ink, 1.25f);
     }
 
     /// <summary>A short story line on its own little card.</summary>
