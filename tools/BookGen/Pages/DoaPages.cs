@@ -35,17 +35,18 @@ public static class DoaPages
         yield return Prayed("page_7", Of("page_7"), 0, Backdrop.Hexagons, FrameStyle.Geometric, Layout.SceneBottom, Breakfast);
         yield return Prayed("page_8", Of("page_8"), 7, Backdrop.Stripes, FrameStyle.Scallops, Layout.SceneMiddle, AfterMeal);
         yield return Story("page_9", 2, Backdrop.Hexagons, FrameStyle.Bunting, Layout.SceneMiddle,
-            "Sudah jam tujuh! Tofi dan Tofira memakai sepatu dan berpamitan kepada Ibu.", Shoes);
+            "Sudah jam tujuh! Tofira dan Tofi memakai sepatu, lalu berpamitan kepada Ibu.", Shoes);
         yield return Prayed("page_10", Of("page_10"), 6, Backdrop.Flowers, FrameStyle.Leaves, Layout.SceneTop, LeaveHouse);
     }
 
-    // Prayers that share their opening words (Alhamdu lillaahil ladzii ...) take turns between
-    // naskh faces, so the same words on two pages do not match each other for the tracker; the second
+    // Prayers that share their opening words (Alhamdu lillaahil ladzii ...) each get their own Arabic
+    // face, so the same words on two pages do not match each other for the tracker; the second
     // "Alhamdu lillaahil ladzii" page also swaps its Latin faces.
     private static SKTypeface ArabicFor(Prayer prayer) => prayer.Page switch
     {
-        "page_4" or "page_7" => Fonts.ArabicNaskh,
-        "page_8" => Fonts.ArabicBold,
+        "page_4" => Fonts.ArabicSans,
+        "page_7" => Fonts.ArabicNaskh,
+        "page_8" => Fonts.ArabicNaskhBold,
         _ => Fonts.Arabic,
     };
 
