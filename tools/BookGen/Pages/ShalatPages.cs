@@ -191,7 +191,7 @@ public static class ShalatPages
     {
         var rng = new Rng($"{Section}/Cover");
         Palette.Theme theme = Palette.Themes[6];
-        SKRect inner = PageKit.Ground(c, theme, Backdrop.Hexagons, FrameStyle.Geometric, rng, 60);
+        SKRect inner = PageKit.Ground(c, theme, Backdrop.Hexagons, FrameStyle.Leaves, rng, 66);
         PageKit.Scene(c, SKRect.Inflate(inner, -26, -26), theme, (cc, r) =>
         {
             var p = new Painter(cc, detail: rng);
@@ -204,6 +204,6 @@ public static class ShalatPages
             Patterns.Confetti(cc, new SKRect(r.Left, r.Top + 330, r.Right, ground - 300), rng, 30);
         });
         PageKit.Banner(c, "Ayo Belajar Shalat", inner.MidX, inner.Top + 140, inner.Width - 60, theme, BannerStyle.Cloud, 90);
-        PageKit.Banner(c, "bersama Tofi & Tofira", inner.MidX, inner.Top + 280, inner.Width - 240, Palette.Themes[0], BannerStyle.Ribbon, 50);
+        PageKit.Banner(c, "bersama Tofi dan Tofira", inner.MidX, inner.Top + 280, inner.Width - 240, Palette.Themes[0], BannerStyle.Scroll, 52);
     }
 }
