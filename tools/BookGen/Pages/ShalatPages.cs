@@ -14,7 +14,7 @@ public static class ShalatPages
 
     private static readonly Movement[] Movements =
     [
-        new("Shalat_Niat", "Niat", "Berdiri tegak menghadap kiblat, lalu berniat shalat di dalam hati.", null, null, Pose.Qiyam, -150),
+        new("Shalat_Niat", "Niat", "Berdiri tegak menghadap kiblat, lalu berniat shalat di dalam hati.", null, null, Pose.Qiyam with { Face = Face.Happy }, -150),
         new("Shalat_Takbiratul Ihram", "Takbiratul Ihram", "Angkat kedua tangan sejajar telinga sambil mengucapkan:",
             "اَللّٰهُ أَكْبَرُ", "Allaahu akbar", Pose.Takbir, 0),
         new("Shalat_Al-Fatihah", "Membaca Al-Fatihah", "Tangan kanan di atas tangan kiri di dada, lalu baca surah Al-Fatihah:",
@@ -29,7 +29,7 @@ public static class ShalatPages
             "رَبِّ اغْفِرْ لِيْ وَارْحَمْنِيْ", "Rabbighfir lii warhamnii", Pose.Duduk, -140),
         new("Shalat_TahiyatAwal", "Tahiyat Awal", "Duduk di atas kaki kiri, jari telunjuk kanan menunjuk. Bacalah:",
             "اَلتَّحِيَّاتُ لِلّٰهِ", "Attahiyyaatu lillaah", Pose.Tasyahud, 80),
-        new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, kaki kiri masuk ke bawah kaki kanan. Bacalah:",
+        new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, duduk dengan kaki kiri masuk ke bawah kaki kanan, lalu membaca:",
             "اَللّٰهُمَّ صَلِّ عَلَى مُحَمَّدٍ", "Allaahumma shalli 'alaa Muhammad", Pose.Tasyahud with { Face = Face.Calm, HeadAngle = 14 }, 60, Mirror: true),
         new("Shalat_Salam", "Salam", "Menoleh ke kanan, lalu ke kiri, sambil mengucapkan:",
             "اَلسَّلَامُ عَلَيْكُمْ وَرَحْمَةُ اللّٰهِ", "Assalaamu'alaikum wa rahmatullaah", Pose.SalamRight, 0),
@@ -120,8 +120,8 @@ public static class ShalatPages
             return;
         }
         float rest = inner.Bottom - y;
-        // Ruku and sujud open with the same words; their faces differ so the two cards do not match each other.
-        SKTypeface arabic = m.Page == "Shalat_Sujud" ? Fonts.ArabicNaskh : Fonts.Arabic;
+        // Ruku, sujud and the zikr share words; their faces differ so the cards do not match each other.
+        SKTypeface arabic = m.Page is "Shalat_Sujud" or "Shalat_11" ? Fonts.ArabicNaskh : Fonts.Arabic;
         SKTypeface latin = m.Page == "Shalat_Sujud" ? Fonts.LatinRegular : Fonts.LatinItalic;
         float arabicH = Text.BlockHeight(m.Arabic, arabic, inner.Width, rest * 0.62f, 88, 44, 1.4f);
         float latinH = Text.BlockHeight(m.Latin, latin, inner.Width, rest * 0.3f, 46, 26, 1.2f);
