@@ -29,7 +29,7 @@ public static class ShalatPages
             "رَبِّ اغْفِرْ لِيْ وَارْحَمْنِيْ", "Rabbighfir lii warhamnii", Pose.Duduk, -140),
         new("Shalat_TahiyatAwal", "Tahiyat Awal", "Duduk di atas kaki kiri, jari telunjuk kanan menunjuk. Bacalah:",
             "اَلتَّحِيَّاتُ لِلّٰهِ", "Attahiyyaatu lillaah", Pose.Tasyahud, 80),
-        new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, duduk dengan kaki kiri masuk ke bawah kaki kanan, lalu membaca:",
+        new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, kaki kiri dimasukkan ke bawah kaki kanan, lalu membaca:",
             "اَللّٰهُمَّ صَلِّ عَلَى مُحَمَّدٍ", "Allaahumma shalli 'alaa Muhammad", Pose.Tasyahud with { Face = Face.Calm, HeadAngle = 14 }, 60, Mirror: true),
         new("Shalat_Salam", "Salam", "Menoleh ke kanan, lalu ke kiri, sambil mengucapkan:",
             "اَلسَّلَامُ عَلَيْكُمْ وَرَحْمَةُ اللّٰهِ", "Assalaamu'alaikum wa rahmatullaah", Pose.SalamRight, 0),
