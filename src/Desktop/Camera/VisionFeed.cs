@@ -28,6 +28,8 @@ public sealed class VisionFeed : ICameraFeed
     private CameraFrame? _frame;
     private TrackerWorker? _worker;
     private TargetDatabase? _database;
+    private Task<(int Generation, TrackerWorker Worker)>? _building;
+    private int _generation;
     private string _targetsKey = "";
     private bool _tourStarted;
     private readonly string? _hint;
@@ -103,6 +105,7 @@ public sealed class VisionFeed : ICameraFeed
     private void Step()
     {
         SyncTargets();
+        TakeBuiltWorker();
         SteerVirtualCamera();
         if (_worker == null)
         {
@@ -201,6 +204,7 @@ public sealed class VisionFeed : ICameraFeed
         }
 
         _targetsKey = key;
+        var generation = ++_generation;
         _worker?.Dispose();
         _worker = null;
         if (pages.Count == 0)
@@ -208,28 +212,63 @@ public sealed class VisionFeed : ICameraFeed
             return;
         }
 
-        _database ??= new TargetDatabase(_cacheFile, _engine.Log.Info);
-        foreach (var stale in _database.Targets.Where(t => pages.All(p => p.Name != t.Name)).ToList())
+        // Reading the pages' features can take a second or two the first time: done off the frame
+        // loop, so the scene keeps drawing; tracking starts when the database is ready.
+        var database = _database ??= new TargetDatabase(_cacheFile, _engine.Log.Info);
+        _building = Task.Run(() =>
         {
-            _database.Remove(stale.ImagePath);
-        }
-
-        foreach (var (name, path, width) in pages)
-        {
-            if (!_database.Contains(path))
+            lock (database)
             {
-                _database.Add(path, name, width);
-            }
-        }
+                foreach (var stale in database.Targets.Where(t => pages.All(p => p.Name != t.Name)).ToList())
+                {
+                    database.Remove(stale.ImagePath);
+                }
 
-        _database.SaveCache();
-        _worker = new TrackerWorker(new ImageTracker(_database));
+                foreach (var (name, path, width) in pages)
+                {
+                    if (!database.Contains(path))
+                    {
+                        database.Add(path, name, width);
+                    }
+                }
+
+                database.SaveCache();
+            }
+
+            return (generation, new TrackerWorker(new ImageTracker(database)));
+        });
         _engine.Log.Info($"Tracker: {pages.Count} pages of scene {_engine.ActiveScene.Name} registered");
         if (_virtual)
         {
             StartCapture(new VirtualCamera(pages.Select(p => (p.Name, p.Path)), seed: _options.Seed ?? 7));
             _tourStarted = false;
         }
+    }
+
+    private void TakeBuiltWorker()
+    {
+        if (_building is not { IsCompleted: true } building)
+        {
+            return;
+        }
+
+        _building = null;
+        if (building.IsFaulted)
+        {
+            _engine.Log.Error($"Tracker: the pages could not be read: {building.Exception?.InnerException?.Message}");
+            return;
+        }
+
+        var (generation, worker) = building.Result;
+        if (generation != _generation)
+        {
+            // The scene changed while this one was built.
+            worker.Dispose();
+            return;
+        }
+
+        _worker?.Dispose();
+        _worker = worker;
     }
 
     private void SteerVirtualCamera()
@@ -300,7 +339,7 @@ public sealed class VisionFeed : ICameraFeed
         }
 
         var gui = _engine.Service<Gui>();
-        gui.Label(new GuiRect(16, _engine.Screen.Height - 44, _engine.Screen.Width - 32, 28), _hint);
+        gui.Label(new GuiRect(16, 64, _engine.Screen.Width - 32, 28), _hint);
     }
 
     private void StartCapture(ICameraSource source)
@@ -384,6 +423,11 @@ public sealed class VisionFeed : ICameraFeed
     {
         StopCapture();
         _worker?.Dispose();
+        if (_building != null && _building.Wait(TimeSpan.FromSeconds(10)) && _building.IsCompletedSuccessfully)
+        {
+            _building.Result.Worker.Dispose();
+        }
+
         _latest.Dispose();
     }
 

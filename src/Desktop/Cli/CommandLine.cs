@@ -107,7 +107,8 @@ public static class CommandLine
             return runWindow(new HostOptions
             {
                 Scene = r.GetValue(scene),
-                Camera = r.GetValue(camera) ?? CameraChoice.Default,
+                // A page tour asks for the virtual camera; otherwise the webcam, falling back to it.
+                Camera = r.GetValue(camera) ?? (r.GetValue(page) is { Count: > 0 } || r.GetValue(pageSeconds) != null ? new CameraChoice(CameraKind.Virtual) : CameraChoice.Default),
                 Pages = r.GetValue(page) ?? [],
                 PageSeconds = r.GetValue(pageSeconds),
                 Seed = r.GetValue(seed),

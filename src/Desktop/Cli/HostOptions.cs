@@ -12,7 +12,7 @@ public enum CameraKind
 
 public readonly record struct CameraChoice(CameraKind Kind, int Index = 0, string? Path = null)
 {
-    public static readonly CameraChoice Default = new(CameraKind.Virtual);
+    public static readonly CameraChoice Default = new(CameraKind.Webcam);
 
     /// <summary>Reads "virtual", "webcam", "webcam:INDEX" or "file:PATH".</summary>
     public static CameraChoice Parse(string text)

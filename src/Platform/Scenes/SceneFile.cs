@@ -168,57 +168,7 @@ public static class SceneFile
                 }
             }
 
-            if (element.TryGetProperty("tag", out var tag))
-            {
-                obj.Tag = (string)Convert(tag, typeof(string), path, "tag")!;
-            }
-
-            if (element.TryGetProperty("position", out var position))
-            {
-                obj.Transform.LocalPosition = (Vector3)Convert(position, typeof(Vector3), path, "position")!;
-            }
-
-            if (element.TryGetProperty("rotation", out var rotation))
-            {
-                obj.Transform.LocalRotation = (Quaternion)Convert(rotation, typeof(Quaternion), path, "rotation")!;
-            }
-
-            if (element.TryGetProperty("scale", out var scale))
-            {
-                obj.Transform.LocalScale = (Vector3)Convert(scale, typeof(Vector3), path, "scale")!;
-            }
-
-            if (element.TryGetProperty("parts", out var parts))
-            {
-                if (parts.ValueKind != JsonValueKind.Array)
-                {
-                    throw new SceneFileException(file, path, "parts", "expected an array of parts");
-                }
-
-                foreach (var p in parts.EnumerateArray())
-                {
-                    obj.AddPart(BuildPart(p, path));
-                }
-            }
-
-            if (element.TryGetProperty("children", out var children))
-            {
-                if (children.ValueKind != JsonValueKind.Array)
-                {
-                    throw new SceneFileException(file, path, "children", "expected an array of objects");
-                }
-
-                foreach (var c in children.EnumerateArray())
-                {
-                    BuildObject(c, obj.Transform);
-                }
-            }
-
-            if (element.TryGetProperty("active", out var active))
-            {
-                obj.SetActive((bool)Convert(active, typeof(bool), path, "active")!);
-            }
-
+            ApplyKeys(obj, element, path);
             _done++;
             progress?.Invoke(0.5f * Math.Min(_done, _total) / Math.Max(1, _total));
             return obj;
@@ -255,6 +205,13 @@ public static class SceneFile
 
             obj.Name = element.GetProperty("name").GetString()!;
             var path = obj.Transform.Path;
+            ApplyKeys(obj, element, path);
+            return obj;
+        }
+
+        /// <summary>An object's own keys: tag, transform, parts, children, then its active flag.</summary>
+        private void ApplyKeys(SceneObject obj, JsonElement element, string path)
+        {
             if (element.TryGetProperty("tag", out var tag))
             {
                 obj.Tag = (string)Convert(tag, typeof(string), path, "tag")!;
@@ -305,8 +262,6 @@ public static class SceneFile
             {
                 obj.SetActive((bool)Convert(active, typeof(bool), path, "active")!);
             }
-
-            return obj;
         }
 
         private JsonDocument Fragment(string relative, string where)

@@ -14,6 +14,8 @@ public static class Fonts
     public static SKTypeface Arabic { get; } = Load("Amiri-Regular.ttf", "Amiri");
     public static SKTypeface ArabicBold { get; } = Load("Amiri-Bold.ttf", "Amiri:bold");
     public static SKTypeface ArabicNaskh { get; } = Load("NotoNaskhArabic-Regular.ttf", "Noto Naskh Arabic");
+    public static SKTypeface ArabicSans { get; } = Load("NotoSansArabic-Regular.ttf", "Noto Sans Arabic");
+    public static SKTypeface ArabicNaskhBold { get; } = Load("NotoNaskhArabic-Bold.ttf", "Noto Naskh Arabic:bold");
 
     private static SKTypeface Load(string fileName, string pattern)
     {

@@ -342,7 +342,8 @@ public static class Scenery
     }
 
     /// <summary>A prayer mat with its arch, seen from above at a slant.</summary>
-    public static void PrayerMat(Painter p, SKRect r, SKColor color, SKColor trim)
+    /// <summary>A prayer mat; <paramref name="motif"/> picks the row of shapes woven along it.</summary>
+    public static void PrayerMat(Painter p, SKRect r, SKColor color, SKColor trim, int motif = 0)
     {
         p.RoundRect(r, 18, color);
         p.RoundRect(SKRect.Inflate(r, -22, -22), 12, Palette.Darker(color, 0.85f));
@@ -352,13 +353,21 @@ public static class Scenery
         }
         else
         {
-            for (float x = r.Left + 60; x < r.Right - 40; x += 70)
+            float step = 70 + ((motif % 4) * 8);
+            for (float x = r.Left + 60; x < r.Right - 40; x += step)
             {
-                using SKPath star = Patterns.Star8(x, r.MidY, 16);
-                p.Fill(star, trim, outlined: false);
+                using SKPath shape = (motif % 4) switch
+                {
+                    1 => Patterns.Polygon(x, r.MidY, 17, 4, 0),
+                    2 => Patterns.Flower(x, r.MidY, 18, 5),
+                    3 => Patterns.Star(x, r.MidY, 19, 8, 5),
+                    _ => Patterns.Star8(x, r.MidY, 16),
+                };
+                p.Fill(shape, trim, outlined: false);
             }
         }
-        for (float x = r.Left + 20; x < r.Right - 10; x += 30)
+        float fringe = 30 + ((motif % 3) * 6);
+        for (float x = r.Left + 20; x < r.Right - 10; x += fringe)
         {
             p.Line(new SKPoint(x, r.Bottom), new SKPoint(x, r.Bottom + 22), trim, 6);
             p.Line(new SKPoint(x, r.Top), new SKPoint(x, r.Top - 22), trim, 6);
@@ -381,6 +390,43 @@ public static class Scenery
         p.Line(strap, Palette.Ink, 12);
         p.RoundRect(new SKRect(x - 80, y - 150, x + 80, y), 30, color);
         p.RoundRect(new SKRect(x - 56, y - 80, x + 56, y - 20), 16, Palette.Lighter(color, 0.3f));
+    }
+
+    /// <summary>One shoe seen from the side, toe to the right; <paramref name="y"/> is the sole.</summary>
+    public static void Shoe(Painter p, float x, float y, float s, SKColor color)
+    {
+        using var upper = new SKPath();
+        upper.MoveTo(x - s, y);
+        upper.LineTo(x - s, y - (s * 0.75f));
+        upper.QuadTo(x - (s * 0.3f), y - (s * 0.85f), x + (s * 0.1f), y - (s * 0.45f));
+        upper.QuadTo(x + s, y - (s * 0.4f), x + s, y);
+        upper.Close();
+        p.Fill(upper, color);
+        p.RoundRect(new SKRect(x - s - 4, y - (s * 0.16f), x + s + 4, y + (s * 0.08f)), s * 0.1f, SKColors.White);
+        for (int i = 0; i < 3; i++)
+        {
+            float lx = x - (s * 0.35f) + (i * s * 0.16f);
+            p.Line(new SKPoint(lx, y - (s * 0.68f) + (i * s * 0.1f)), new SKPoint(lx + (s * 0.12f), y - (s * 0.62f) + (i * s * 0.1f)), SKColors.White, 5);
+        }
+    }
+
+    /// <summary>A low wooden shoe rack with a pair of shoes on each shelf.</summary>
+    public static void ShoeRack(Painter p, float x, float floorY, float w, params SKColor[] pairs)
+    {
+        var wood = new SKColor(0xA1, 0x6A, 0x3F);
+        float shelf = 100;
+        float h = shelf * pairs.Length;
+        p.RoundRect(new SKRect(x, floorY - h - 16, x + 18, floorY), 6, wood);
+        p.RoundRect(new SKRect(x + w - 18, floorY - h - 16, x + w, floorY), 6, wood);
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            float y = floorY - (i * shelf) - 16;
+            p.RoundRect(new SKRect(x - 6, y, x + w + 6, y + 16), 6, Palette.Lighter(wood, 0.15f));
+            float s = 34 + (i * 4);
+            Shoe(p, x + (w * 0.3f), y - 2, s, pairs[i]);
+            Shoe(p, x + (w * 0.7f), y - 2, s, pairs[i]);
+        }
+        p.RoundRect(new SKRect(x - 6, floorY - h - 16, x + w + 6, floorY - h), 6, Palette.Lighter(wood, 0.15f));
     }
 
     public static void Toothbrush(Painter p, float x, float y)

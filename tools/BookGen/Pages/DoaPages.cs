@@ -35,23 +35,26 @@ public static class DoaPages
         yield return Prayed("page_7", Of("page_7"), 0, Backdrop.Hexagons, FrameStyle.Geometric, Layout.SceneBottom, Breakfast);
         yield return Prayed("page_8", Of("page_8"), 7, Backdrop.Stripes, FrameStyle.Scallops, Layout.SceneMiddle, AfterMeal);
         yield return Story("page_9", 2, Backdrop.Hexagons, FrameStyle.Bunting, Layout.SceneMiddle,
-            "Sudah jam tujuh! Tofi dan Tofira memakai sepatu dan berpamitan kepada Ibu.", Shoes);
+            "Sudah jam tujuh! Tofira dan Tofi memakai sepatu, lalu berpamitan kepada Ibu.", Shoes);
         yield return Prayed("page_10", Of("page_10"), 6, Backdrop.Flowers, FrameStyle.Leaves, Layout.SceneTop, LeaveHouse);
     }
 
-    // Prayers that share their opening words (Alhamdu lillaahil ladzii ...) take turns between
-    // naskh faces, so the same words on two pages do not match each other for the tracker.
+    // Prayers that share their opening words (Alhamdu lillaahil ladzii ...) each get their own Arabic
+    // face, so the same words on two pages do not match each other for the tracker; the second
+    // "Alhamdu lillaahil ladzii" page also swaps its Latin faces.
     private static SKTypeface ArabicFor(Prayer prayer) => prayer.Page switch
     {
-        "page_4" or "page_7" => Fonts.ArabicNaskh,
-        "page_8" => Fonts.ArabicBold,
+        "page_4" => Fonts.ArabicSans,
+        "page_7" => Fonts.ArabicNaskh,
+        "page_8" => Fonts.ArabicNaskhBold,
         _ => Fonts.Arabic,
     };
 
     private static BookPage Prayed(string name, Prayer prayer, int theme, Backdrop backdrop, FrameStyle frame, Layout layout,
         Action<Painter, SKRect, Rng> scene) =>
         new(Section, name, c => Compose(c, name, prayer.Title, theme, backdrop, frame, layout, scene,
-            (card, t, rng) => PageKit.PrayerText(c, card, prayer, t, rng, ArabicFor(prayer)), cardShare: prayer.Meaning.Length > 150 ? 0.6f : 0.5f));
+            (card, t, rng) => PageKit.PrayerText(c, card, prayer, t, rng, ArabicFor(prayer),
+                prayer.Page == "page_8" ? Fonts.LatinRegular : null, prayer.Page == "page_8" ? Fonts.LatinItalic : null), cardShare: prayer.Meaning.Length > 150 ? 0.6f : 0.5f));
 
     private static BookPage Story(string name, int theme, Backdrop backdrop, FrameStyle frame, Layout layout, string text,
         Action<Painter, SKRect, Rng> scene) =>
@@ -231,11 +234,24 @@ public static class DoaPages
     private static void Shoes(Painter p, SKRect r, Rng rng)
     {
         float floor = Rooms.Room(p.Canvas, r, Palette.Themes[7], Backdrop.Hearts, rng, new SKColor(0xA1, 0x88, 0x7F));
-        Scenery.Clock(p, r.MidX, r.Top + 120, 64, 7);
-        Scenery.Door(p, new SKRect(r.Right - 330, r.Top + 60, r.Right - 80, floor), new SKColor(0x8D, 0x6E, 0x63));
-        Scenery.Bag(p, r.Left + 140, floor + 60, new SKColor(0xEF, 0x53, 0x50));
-        Characters.Draw(p, Kid.Tofi, Pose.Wave, r.Left + 400, r.Bottom - 20, 0.8f);
+        Scenery.Clock(p, r.MidX - 40, r.Top + 120, 64, 7);
+        Scenery.Window(p, new SKRect(r.Left + 70, r.Top + 70, r.Left + 300, r.Top + 270), new SKColor(0xB3, 0xE5, 0xFC));
+        var door = new SKRect(r.Right - 330, r.Top + 60, r.Right - 80, floor);
+        Scenery.Door(p, door, new SKColor(0x8D, 0x6E, 0x63));
+        // The doormat where the shoes go on before stepping out.
+        var mat = new SKRect(door.Left - 30, floor + 20, door.Right + 30, floor + 64);
+        p.RoundRect(mat, 16, new SKColor(0x66, 0xBB, 0x6A));
+        for (float x = mat.Left + 22; x < mat.Right - 10; x += 26)
+        {
+            p.Line(new SKPoint(x, mat.Top + 8), new SKPoint(x + 10, mat.Bottom - 8), new SKColor(0x2E, 0x7D, 0x32), 6);
+        }
+        Scenery.ShoeRack(p, r.Left + 60, floor + 60, 220, new SKColor(0x42, 0xA5, 0xF5), new SKColor(0xEC, 0x40, 0x7A));
+        Scenery.Bag(p, r.Left + 170, floor - 150, new SKColor(0xEF, 0x53, 0x50));
+        Characters.Draw(p, Kid.Tofi, Pose.Wave, r.Left + 430, r.Bottom - 20, 0.8f);
         Characters.Draw(p, Kid.Tofira, Pose.Wave, r.MidX + 140, r.Bottom - 30, 0.78f, mirror: true);
+        // A spare pair waits on the mat for whoever is last.
+        Scenery.Shoe(p, door.MidX - 50, mat.MidY + 8, 40, new SKColor(0xFF, 0xCA, 0x28));
+        Scenery.Shoe(p, door.MidX + 50, mat.MidY + 8, 40, new SKColor(0xFF, 0xCA, 0x28));
     }
 
     private static void LeaveHouse(Painter p, SKRect r, Rng rng)

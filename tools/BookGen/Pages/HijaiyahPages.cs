@@ -19,7 +19,7 @@ public static class HijaiyahPages
     // Every letter page gives each child a pose of its own, so no two pages share a figure.
     private static readonly Pose[] TofiPoses =
     [
-        Pose.Point, Pose.Cheer, Pose.Wave, Pose.HandsOnHips, Pose.Walk, Pose.Doa, Pose.WaveLeft,
+        Pose.Point, Pose.Cheer, Pose.Wave, Pose.HandsOnHips, Pose.Walk, Pose.Doa, Pose.WaveLeft with { Face = Face.Grin, HeadTilt = 8 },
         Pose.Stand with { Face = Face.Grin, HeadTilt = -5 }, Pose.Stretch with { Face = Face.Happy },
         Pose.Point with { Face = Face.Happy, HeadTilt = -6, LeftArm = (30, 20) },
     ];

@@ -104,24 +104,43 @@ public static class PageKit
         {
             Speckle(c, SKRect.Inflate(r, -8, -8), theme, texture);
         }
+        // A textured card is a page's own: its dashes and corner marks change with the page, so cards of the same
+        // size in the same place on two pages do not read as one shared picture.
+        int look = texture?.Int(0, 4) ?? 0;
+        float[] dashes = look switch
+        {
+            1 => [8, 12],
+            2 => [34, 10, 6, 10],
+            3 => [16, 20],
+            _ => [22, 14],
+        };
         using var dash = new SKPaint
         {
             Color = theme.PatternB,
             IsAntialias = true,
             Style = SKPaintStyle.Stroke,
-            StrokeWidth = 5,
-            PathEffect = SKPathEffect.CreateDash([22, 14], 0),
+            StrokeWidth = look == 1 ? 7 : 5,
+            StrokeCap = look == 1 ? SKStrokeCap.Round : SKStrokeCap.Butt,
+            PathEffect = SKPathEffect.CreateDash(dashes, texture?.Range(0, 30) ?? 0),
         };
-        c.DrawRoundRect(SKRect.Inflate(r, -16, -16), 26, 26, dash);
-        // Corner stars give the tracker something to hold on to beside the text.
+        float inset = 16 + (look * 3);
+        c.DrawRoundRect(SKRect.Inflate(r, -inset, -inset), 26, 26, dash);
+        // Corner marks give the tracker something to hold on to beside the text.
         using var star = new SKPaint { Color = theme.Accent, IsAntialias = true };
         using var dot = new SKPaint { Color = Palette.Cream, IsAntialias = true };
+        float turn = texture?.Range(0, 45) ?? 0;
         foreach (SKPoint corner in new SKPoint[] { new(r.Left + 16, r.Top + 16), new(r.Right - 16, r.Top + 16),
             new(r.Left + 16, r.Bottom - 16), new(r.Right - 16, r.Bottom - 16) })
         {
-            using SKPath s = Patterns.Star8(corner.X, corner.Y, 24);
+            using SKPath s = look switch
+            {
+                1 => Patterns.Flower(corner.X, corner.Y, 24, 6),
+                2 => Patterns.Star(corner.X, corner.Y, 28, 12, 5, turn - 90),
+                3 => Patterns.Polygon(corner.X, corner.Y, 24, 6, turn),
+                _ => Patterns.Star8(corner.X, corner.Y, 24),
+            };
             c.DrawPath(s, star);
-            c.DrawCircle(corner, 8, dot);
+            c.DrawCircle(corner, look == 2 ? 6 : 8, dot);
         }
     }
 
@@ -180,14 +199,17 @@ public static class PageKit
     }
 
     /// <summary>The prayer block: Arabic, transliteration and meaning, each fitted to its share of the card.</summary>
-    public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme, Rng texture, SKTypeface arabic)
+    public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme, Rng texture, SKTypeface arabic,
+        SKTypeface? latinFace = null, SKTypeface? meaningFace = null)
     {
+        SKTypeface latin = latinFace ?? Fonts.LatinItalic;
+        SKTypeface plain = meaningFace ?? Fonts.LatinRegular;
         Card(c, card, theme, texture);
         SKRect inner = SKRect.Inflate(card, -54, -44);
         string meaning = "Artinya: " + prayer.Meaning;
         float arabicH = Text.BlockHeight(prayer.Arabic, arabic, inner.Width, inner.Height * 0.44f, 86, 40, 1.55f);
-        float latinH = Text.BlockHeight(prayer.Latin, Fonts.LatinItalic, inner.Width, inner.Height * 0.22f, 44, 24, 1.25f);
-        float meaningH = Text.BlockHeight(meaning, Fonts.LatinRegular, inner.Width, inner.Height * 0.26f, 40, 22, 1.25f);
+        float latinH = Text.BlockHeight(prayer.Latin, latin, inner.Width, inner.Height * 0.22f, 44, 24, 1.25f);
+        float meaningH = Text.BlockHeight(meaning, plain, inner.Width, inner.Height * 0.26f, 40, 22, 1.25f);
         const float RuleH = 30;
         float gap = Math.Max(0, (inner.Height - arabicH - latinH - meaningH - RuleH) / 4);
         float y = inner.Top + gap;
@@ -203,10 +225,10 @@ public static class PageKit
             c.DrawPath(dot, accent);
         }
         y += (RuleH / 2) + (gap / 2);
-        Text.Block(c, prayer.Latin, Fonts.LatinItalic, inner.MidX, y, inner.Width, inner.Height * 0.22f, 44, 24,
+        Text.Block(c, prayer.Latin, latin, inner.MidX, y, inner.Width, inner.Height * 0.22f, 44, 24,
             theme.AccentDark, 1.25f);
         y += latinH + gap;
-        Text.Block(c, meaning, Fonts.LatinRegular, inner.MidX, y, inner.Width, inner.Height * 0.26f, 40, 22, Palette.Ink, 1.25f);
+        Text.Block(c, meaning, plain, inner.MidX, y, inner.Width, inner.Height * 0.26f, 40, 22, Palette.Ink, 1.25f);
     }
 
     /// <summary>A short story line on its own little card.</summary>

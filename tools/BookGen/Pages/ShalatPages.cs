@@ -14,7 +14,7 @@ public static class ShalatPages
 
     private static readonly Movement[] Movements =
     [
-        new("Shalat_Niat", "Niat", "Berdiri tegak menghadap kiblat, lalu berniat shalat di dalam hati.", null, null, Pose.Qiyam, -150),
+        new("Shalat_Niat", "Niat", "Berdiri tegak menghadap kiblat, lalu berniat shalat di dalam hati.", null, null, Pose.Qiyam with { Face = Face.Happy }, -150),
         new("Shalat_Takbiratul Ihram", "Takbiratul Ihram", "Angkat kedua tangan sejajar telinga sambil mengucapkan:",
             "اَللّٰهُ أَكْبَرُ", "Allaahu akbar", Pose.Takbir, 0),
         new("Shalat_Al-Fatihah", "Membaca Al-Fatihah", "Tangan kanan di atas tangan kiri di dada, lalu baca surah Al-Fatihah:",
@@ -24,12 +24,12 @@ public static class ShalatPages
         new("Shalat_I'tidal", "I'tidal", "Bangun dari ruku, berdiri tegak kembali sambil membaca:",
             "سَمِعَ اللّٰهُ لِمَنْ حَمِدَهُ", "Sami'allaahu liman hamidah", Pose.Qiyam with { Face = Face.Smile, LeftArm = (8, 4), RightArm = (8, 4) }, 160),
         new("Shalat_Sujud", "Sujud", "Dahi, hidung, kedua tangan, lutut dan ujung kaki menyentuh lantai. Bacalah:",
-            "سُبْحَانَ رَبِّيَ الْأَعْلَى", "Subhaana rabbiyal a'laa", Pose.Sujud, 0),
+            "سُبْحَانَ رَبِّيَ الْأَعْلَى", "Subhaana rabbiyal a'laa", Pose.Sujud, 0, Mirror: true),
         new("Shalat_Duduk2Sujud", "Duduk di Antara Dua Sujud", "Duduk dengan tenang, kedua tangan di atas paha. Bacalah:",
             "رَبِّ اغْفِرْ لِيْ وَارْحَمْنِيْ", "Rabbighfir lii warhamnii", Pose.Duduk, -140),
         new("Shalat_TahiyatAwal", "Tahiyat Awal", "Duduk di atas kaki kiri, jari telunjuk kanan menunjuk. Bacalah:",
             "اَلتَّحِيَّاتُ لِلّٰهِ", "Attahiyyaatu lillaah", Pose.Tasyahud, 80),
-        new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, kaki kiri masuk ke bawah kaki kanan. Bacalah:",
+        new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, kaki kiri dimasukkan ke bawah kaki kanan, lalu membaca:",
             "اَللّٰهُمَّ صَلِّ عَلَى مُحَمَّدٍ", "Allaahumma shalli 'alaa Muhammad", Pose.Tasyahud with { Face = Face.Calm, HeadAngle = 14 }, 60, Mirror: true),
         new("Shalat_Salam", "Salam", "Menoleh ke kanan, lalu ke kiri, sambil mengucapkan:",
             "اَلسَّلَامُ عَلَيْكُمْ وَرَحْمَةُ اللّٰهِ", "Assalaamu'alaikum wa rahmatullaah", Pose.SalamRight, 0),
@@ -50,7 +50,7 @@ public static class ShalatPages
 
     private static readonly Backdrop[] Backdrops =
         [Backdrop.Tiles, Backdrop.Stars, Backdrop.Hexagons, Backdrop.Dots, Backdrop.Waves, Backdrop.Flowers,
-         Backdrop.Stripes, Backdrop.Tiles, Backdrop.Hearts, Backdrop.Stars, Backdrop.Hexagons, Backdrop.Dots];
+         Backdrop.Stripes, Backdrop.Tiles, Backdrop.Hearts, Backdrop.Waves, Backdrop.Stripes, Backdrop.Flowers];
 
     private static readonly SKColor[] Mats =
         [new(0xC6, 0x28, 0x28), new(0x2E, 0x7D, 0x32), new(0x15, 0x65, 0xC0), new(0x6A, 0x1B, 0x9A),
@@ -98,7 +98,7 @@ public static class ShalatPages
             float x = r.MidX + (m.ShiftX * scale);
             float matW = m.Pose.Side ? 720 : 520;
             float matX = m.Pose.Side ? x + ((m.Mirror ? -60 : 60) * scale) : x;
-            Scenery.PrayerMat(p, new SKRect(matX - (matW / 2), floorY - 90, matX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F));
+            Scenery.PrayerMat(p, new SKRect(matX - (matW / 2), floorY - 90, matX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F), index);
             Characters.Draw(p, Kid.Tofi, m.Pose, x, floorY - 20, scale, m.Mirror);
         });
         PageKit.Banner(c, m.Title, body.MidX, body.Top + 70, body.Width - 80, theme, (BannerStyle)(index % 4), 72);
@@ -120,20 +120,25 @@ public static class ShalatPages
             return;
         }
         float rest = inner.Bottom - y;
-        float arabicH = Text.BlockHeight(m.Arabic, Fonts.Arabic, inner.Width, rest * 0.62f, 88, 44, 1.4f);
-        float latinH = Text.BlockHeight(m.Latin, Fonts.LatinItalic, inner.Width, rest * 0.3f, 46, 26, 1.2f);
+        // Ruku, sujud and the zikr share words; their faces differ so the cards do not match each other.
+        SKTypeface arabic = m.Page is "Shalat_Sujud" or "Shalat_11" ? Fonts.ArabicNaskh : Fonts.Arabic;
+        SKTypeface latin = m.Page == "Shalat_Sujud" ? Fonts.LatinRegular : Fonts.LatinItalic;
+        float arabicH = Text.BlockHeight(m.Arabic, arabic, inner.Width, rest * 0.62f, 88, 44, 1.4f);
+        float latinH = Text.BlockHeight(m.Latin, latin, inner.Width, rest * 0.3f, 46, 26, 1.2f);
         float gap = Math.Max(0, (rest - arabicH - latinH) / 3);
         y += gap;
-        Text.Block(c, m.Arabic, Fonts.Arabic, inner.MidX, y, inner.Width, rest * 0.62f, 88, 44, theme.AccentDark, 1.4f);
+        Text.Block(c, m.Arabic, arabic, inner.MidX, y, inner.Width, rest * 0.62f, 88, 44, theme.AccentDark, 1.4f);
         y += arabicH + (gap * 0.6f);
-        Text.Block(c, m.Latin, Fonts.LatinItalic, inner.MidX, y, inner.Width, rest * 0.3f, 46, 26, Palette.Ink, 1.2f);
+        Text.Block(c, m.Latin, latin, inner.MidX, y, inner.Width, rest * 0.3f, 46, 26, Palette.Ink, 1.2f);
     }
 
     /// <summary>The prayer room: patterned wall, a mihrab arch, hanging lanterns; all varied by page.</summary>
     private static void MosqueRoom(Painter p, SKRect r, Palette.Theme theme, Rng rng, int index)
     {
-        Palette.Theme wall = Palette.Themes[(index + 6) % Palette.Themes.Count];
-        float floor = Rooms.Room(p.Canvas, r, wall, (Backdrop)((index + 3) % 8), rng, new SKColor(0xD7, 0xCC, 0xC8), 0.22f);
+        // Page themes come round again after eight pages; the wall steps on further so it does not come round with them.
+        int turn = index + (index / Palette.Themes.Count * 3);
+        Palette.Theme wall = Palette.Themes[(turn + 6) % Palette.Themes.Count];
+        float floor = Rooms.Room(p.Canvas, r, wall, (Backdrop)((turn + 3) % 8), rng, new SKColor(0xD7, 0xCC, 0xC8), 0.22f);
         int arches = 2 + (index % 3);
         float aw = r.Width / (arches + 1);
         for (int i = 0; i < arches; i++)
@@ -186,7 +191,7 @@ public static class ShalatPages
     {
         var rng = new Rng($"{Section}/Cover");
         Palette.Theme theme = Palette.Themes[6];
-        SKRect inner = PageKit.Ground(c, theme, Backdrop.Hexagons, FrameStyle.Geometric, rng, 60);
+        SKRect inner = PageKit.Ground(c, theme, Backdrop.Hexagons, FrameStyle.Leaves, rng, 66);
         PageKit.Scene(c, SKRect.Inflate(inner, -26, -26), theme, (cc, r) =>
         {
             var p = new Painter(cc, detail: rng);
@@ -199,6 +204,6 @@ public static class ShalatPages
             Patterns.Confetti(cc, new SKRect(r.Left, r.Top + 330, r.Right, ground - 300), rng, 30);
         });
         PageKit.Banner(c, "Ayo Belajar Shalat", inner.MidX, inner.Top + 140, inner.Width - 60, theme, BannerStyle.Cloud, 90);
-        PageKit.Banner(c, "bersama Tofi & Tofira", inner.MidX, inner.Top + 280, inner.Width - 240, Palette.Themes[0], BannerStyle.Ribbon, 50);
+        PageKit.Banner(c, "bersama Tofi dan Tofira", inner.MidX, inner.Top + 280, inner.Width - 240, Palette.Themes[0], BannerStyle.Scroll, 52);
     }
 }
