@@ -61,6 +61,14 @@ public static class ScanMarkerCover
     /// <summary>The scan markers' cover name is all lower case, unlike the dispatcher's.</summary>
     public const string CoverPage = "cover";
 
+    /// <summary>The cover character alone: renderers, colliders, audio, controllers; hiding does not rebind.</summary>
+    public static readonly ModelVisibility CharacterParts = new(
+        rebindWhenHidden: false,
+        ModelPart.Renderers,
+        ModelPart.Colliders,
+        ModelPart.AudioSources,
+        ModelPart.AnimationControllers);
+
     /// <summary>A frame after the rise: the character back to its default pose, then the poses on "cover".</summary>
     public static IEnumerator<Wait> Sequence(Transform? character, Func<string?> page, string coverParameter, string stretchParameter)
     {

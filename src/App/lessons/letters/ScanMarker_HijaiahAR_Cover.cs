@@ -17,13 +17,6 @@ public class ScanMarker_HijaiahAR_Cover : Script, IScanMarker
         Tracked_ExtendedTracked_Limited = 2,
     }
 
-    private static readonly ModelVisibility CharacterParts = new(
-        rebindWhenHidden: false,
-        ModelPart.Renderers,
-        ModelPart.Colliders,
-        ModelPart.AudioSources,
-        ModelPart.AnimationControllers);
-
     public TrackingStatusFilter StatusFilter = TrackingStatusFilter.Tracked_ExtendedTracked_Limited;
     public SceneEvent OnTargetFound { get; } = new();
     public SceneEvent OnTargetLost { get; } = new();
@@ -48,13 +41,13 @@ public class ScanMarker_HijaiahAR_Cover : Script, IScanMarker
         // Nothing to undo: the models, effects and sounds belong to the scene.
     }
 
-    public virtual void OnTrackingFound() => CharacterParts.Show(LessonSteps.Child(Model_3D, 0));
+    public virtual void OnTrackingFound() => ScanMarkerCover.CharacterParts.Show(LessonSteps.Child(Model_3D, 0));
 
     /// <summary>Hint back and the model hidden; nothing else stops.</summary>
     public virtual void OnTrackingLost()
     {
         ScanMarkerSteps.SetHint(Image_Hud_Scan, shown: true);
-        CharacterParts.Hide(LessonSteps.Child(Model_3D, 0));
+        ScanMarkerCover.CharacterParts.Hide(LessonSteps.Child(Model_3D, 0));
     }
 
     public void FirstAppRun()

@@ -13,12 +13,7 @@ public class ScanMarker_BerdoaAR_Cover : Script, IScanMarker
     public const string CoverPage = ScanMarkerCover.CoverPage;
 
     /// <summary>Tofira alone: renderers, colliders, audio, controllers; hiding does not rebind.</summary>
-    public static readonly ModelVisibility Tofira = new(
-        rebindWhenHidden: false,
-        ModelPart.Renderers,
-        ModelPart.Colliders,
-        ModelPart.AudioSources,
-        ModelPart.AnimationControllers);
+    public static ModelVisibility Tofira => ScanMarkerCover.CharacterParts;
 
     public int hasPlayed;
     public string Value_NamaTarget_Aktif = "Unknown";
