@@ -50,4 +50,22 @@ public static class ScanMarkerSteps
         SetHint(marker.Image_Hud_Scan, shown: false);
         marker.DelayedCall(RiseOperation, RiseDelaySeconds);
     }
+
+    /// <summary>
+    /// The delayed rise: while armed, the models show, rise from their default pose with the rise
+    /// sound and start their page; the arm is then spent, so later finds' rises do nothing.
+    /// </summary>
+    public static void RiseIfArmed(ref bool armed, Action show, AnimationController? modelRoot, AudioSource? riseSound, Action startPage)
+    {
+        if (!armed)
+        {
+            return;
+        }
+
+        show();
+        LessonSteps.Rise(modelRoot);
+        riseSound?.Play();
+        startPage();
+        armed = false;
+    }
 }

@@ -72,18 +72,7 @@ public class ScanMarker_HijaiahAR : Script, IScanMarker
 
     /// <summary>The delayed rise; of several finds in a row only the first rise runs.</summary>
     public void TrackFound()
-    {
-        if (!_showModel)
-        {
-            return;
-        }
-
-        OnTrackingFound();
-        LessonSteps.Rise(Anim_Model3D);
-        Rise_SFX?.Play();
-        StartSequence(PLAY_ANIMASI());
-        _showModel = false;
-    }
+        => ScanMarkerSteps.RiseIfArmed(ref _showModel, OnTrackingFound, Anim_Model3D, Rise_SFX, () => StartSequence(PLAY_ANIMASI()));
 
     /// <summary>The letter sequence: a frame after the rise, the characters' rebinds and the page's decision.</summary>
     public IEnumerator<Wait> PLAY_ANIMASI()

@@ -72,18 +72,7 @@ public class ScanMarker_HijaiahAR_Cover : Script, IScanMarker
     }
 
     public void TrackFound()
-    {
-        if (!_showModel)
-        {
-            return;
-        }
-
-        OnTrackingFound();
-        LessonSteps.Rise(Anim_Model3D);
-        Rise_SFX?.Play();
-        StartSequence(PLAY_ANIMASI());
-        _showModel = false;
-    }
+        => ScanMarkerSteps.RiseIfArmed(ref _showModel, OnTrackingFound, Anim_Model3D, Rise_SFX, () => StartSequence(PLAY_ANIMASI()));
 
     public IEnumerator<Wait> PLAY_ANIMASI() =>
         ScanMarkerCover.Sequence(LessonSteps.Child(Model_3D, 0), () => Value_NamaTarget_Aktif, ImageTracking_Hijaiyah_Cover.CoverParameter, ImageTracking_Hijaiyah_Cover.StretchParameter);

@@ -92,18 +92,7 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
 
     /// <summary>The delayed rise; of several finds in a row only the first rise runs.</summary>
     public void TrackFound()
-    {
-        if (!_showModel)
-        {
-            return;
-        }
-
-        OnTrackingFound();
-        LessonSteps.Rise(Anim_Model3D);
-        Rise_SFX?.Play();
-        PLAY_ANIMASI();
-        _showModel = false;
-    }
+        => ScanMarkerSteps.RiseIfArmed(ref _showModel, OnTrackingFound, Anim_Model3D, Rise_SFX, PLAY_ANIMASI);
 
     public void PLAY_ANIMASI()
     {

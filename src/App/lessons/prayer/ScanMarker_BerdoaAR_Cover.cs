@@ -65,18 +65,7 @@ public class ScanMarker_BerdoaAR_Cover : Script, IScanMarker
 
     /// <summary>The delayed rise, always with the rise sound.</summary>
     public void TrackFound()
-    {
-        if (!_showModel)
-        {
-            return;
-        }
-
-        OnTrackingFound();
-        LessonSteps.Rise(Anim_Model3D);
-        Rise_SFX?.Play();
-        StartSequence(PLAY_ANIMASI());
-        _showModel = false;
-    }
+        => ScanMarkerSteps.RiseIfArmed(ref _showModel, OnTrackingFound, Anim_Model3D, Rise_SFX, () => StartSequence(PLAY_ANIMASI()));
 
     /// <summary>The cover sequence: a frame after the rise, the cover poses when the page is "cover".</summary>
     public IEnumerator<Wait> PLAY_ANIMASI() =>
