@@ -30,6 +30,7 @@ public sealed class VisionFeed : ICameraFeed
     private TargetDatabase? _database;
     private Task<(int Generation, TrackerWorker Worker)>? _building;
     private int _generation;
+    private bool _targetsChanged = true;
     private string _targetsKey = "";
     private bool _tourStarted;
     private readonly string? _hint;
@@ -97,6 +98,9 @@ public sealed class VisionFeed : ICameraFeed
     /// <summary>Joins the frame loop: the tracker step delivers what the worker found.</summary>
     public IDisposable Attach()
     {
+        // The scene's pages are looked at again only when a target comes or goes, not every frame.
+        _engine.Tracker.TargetAdded += MarkTargetsChanged;
+        _engine.Tracker.TargetRemoved += MarkTargetsChanged;
         var tracking = _engine.Hook(FramePhase.Tracker, Step);
         var hint = _engine.Hook(FramePhase.Gui, DrawHint);
         return new Both(tracking, hint);
@@ -189,8 +193,16 @@ public sealed class VisionFeed : ICameraFeed
     }
 
     /// <summary>When the scene's pages change, the database and (for the virtual camera) the filmed pages follow.</summary>
+    private void MarkTargetsChanged(ImageTargetBase target) => _targetsChanged = true;
+
     private void SyncTargets()
     {
+        if (!_targetsChanged)
+        {
+            return;
+        }
+
+        _targetsChanged = false;
         var pages = _engine.Tracker.Targets
             .Where(t => !t.Object.IsDestroyed && !string.IsNullOrEmpty(t.Image))
             .Select(t => (t.Object.Name, Path: ContentPaths.ContentFile(t.Image), t.WidthMeters))
@@ -421,6 +433,8 @@ public sealed class VisionFeed : ICameraFeed
 
     public void Dispose()
     {
+        _engine.Tracker.TargetAdded -= MarkTargetsChanged;
+        _engine.Tracker.TargetRemoved -= MarkTargetsChanged;
         StopCapture();
         _worker?.Dispose();
         if (_building != null && _building.Wait(TimeSpan.FromSeconds(10)) && _building.IsCompletedSuccessfully)
