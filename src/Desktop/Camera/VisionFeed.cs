@@ -116,21 +116,13 @@ public sealed class VisionFeed : ICameraFeed
             return;
         }
 
-        Mat? toSubmit = null;
         lock (_gate)
         {
+            // The worker copies what it is given, so the newest picture goes to it as it lies.
             if (_latestSequence != _submittedSequence && !_latest.Empty())
             {
-                toSubmit = _latest.Clone();
+                _worker.Submit(_latest, _engine.Clock.Time);
                 _submittedSequence = _latestSequence;
-            }
-        }
-
-        if (toSubmit != null)
-        {
-            using (toSubmit)
-            {
-                _worker.Submit(toSubmit, _engine.Clock.Time);
             }
         }
 
