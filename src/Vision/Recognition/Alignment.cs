@@ -10,12 +10,17 @@ namespace TofiAR.Vision.Recognition;
 internal sealed class Alignment : IDisposable
 {
     private readonly Mat _rendered = new();
+    private readonly Mat _view = new();
     private readonly Mat _smallFrame = new();
     private readonly Mat _smallRendered = new();
     private readonly Mat _smallMask = new();
     private readonly Mat _a = new();
     private readonly Mat _b = new();
     private readonly Mat _homography = new(3, 3, MatType.CV_64FC1);
+    private double _frameMean;
+    private double _frameDeviation;
+    private double _renderedMean;
+    private double _renderedDeviation;
 
     /// <summary>
     /// How much the frame, where the page is believed to be, looks like the page rendered there: normalised
@@ -24,51 +29,40 @@ internal sealed class Alignment : IDisposable
     /// </summary>
     public double Similarity { get; private set; }
 
+    /// <summary>The same likeness measured again on the refined homography; NaN when there is none.</summary>
+    public double RefinedSimilarity { get; private set; } = double.NaN;
+
+    // Flow runs on a rendering no larger than this: finer adds time, not accuracy.
+    private const int FlowSide = 360;
+
     public double[]? Refine(ImageTarget target, double[] homography, Mat gray)
     {
+        RefinedSimilarity = double.NaN;
         Similarity = 0;
-        var size = gray.Size();
-        // Only the part of the frame the page covers is rendered and searched.
-        var corners = Recognizer.Project(homography, target.Corners);
-        var left = Math.Max(0, (int)corners.Min(c => c.X) - 8);
-        var top = Math.Max(0, (int)corners.Min(c => c.Y) - 8);
-        var right = Math.Min(size.Width, (int)corners.Max(c => c.X) + 8);
-        var bottom = Math.Min(size.Height, (int)corners.Max(c => c.Y) + 8);
-        if (right - left < 40 || bottom - top < 40)
+        if (Region(target, homography, gray.Size()) is not { } roi)
         {
             return null;
         }
-        var roi = new Rect(left, top, right - left, bottom - top);
-        // The page image is kept reduced; fold that scale and the crop into the homography used to render it.
-        var s = target.TrackScale;
-        for (var r = 0; r < 3; r++)
-        {
-            var shift = r == 0 ? -left : r == 1 ? -top : 0;
-            _homography.Set(r, 0, (homography[r * 3] + shift * homography[6]) / s);
-            _homography.Set(r, 1, (homography[r * 3 + 1] + shift * homography[7]) / s);
-            _homography.Set(r, 2, homography[r * 3 + 2] + shift * homography[8]);
-        }
-        Cv2.WarpPerspective(target.TrackImage, _rendered, _homography, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant);
         using var crop = new Mat(gray, roi);
-        // Light, contrast and likeness are measured at quarter size, where blur and a pixel of error vanish.
-        var small = new Size(Math.Max(8, roi.Width / 4), Math.Max(8, roi.Height / 4));
-        Cv2.Resize(crop, _smallFrame, small, 0, 0, InterpolationFlags.Linear);
-        Cv2.Resize(_rendered, _smallRendered, small, 0, 0, InterpolationFlags.Linear);
-        Cv2.Threshold(_smallRendered, _smallMask, 0, 255, ThresholdTypes.Binary);
-        if (Cv2.CountNonZero(_smallMask) < 64)
+        Similarity = Likeness(target, homography, crop, roi);
+        if (Similarity <= 0)
         {
             return null;
         }
-        Cv2.MeanStdDev(_smallRendered, out var renderedMean, out var renderedDeviation, _smallMask);
-        Cv2.MeanStdDev(_smallFrame, out var frameMean, out var frameDeviation, _smallMask);
-        if (renderedDeviation.Val0 < 1 || frameDeviation.Val0 < 1)
-        {
-            return null;
-        }
-        Similarity = Correlation(renderedMean.Val0, frameMean.Val0) / (renderedDeviation.Val0 * frameDeviation.Val0);
+        var k = Math.Min(1.0, (double)FlowSide / Math.Max(roi.Width, roi.Height));
+        var size = new Size(Math.Max(8, (int)Math.Round(roi.Width * k)), Math.Max(8, (int)Math.Round(roi.Height * k)));
+        Render(target, homography, roi, k, size, _rendered);
         // Optical flow wants equal brightness: give the rendering the frame's light and contrast on the page.
-        var gain = frameDeviation.Val0 / renderedDeviation.Val0;
-        _rendered.ConvertTo(_rendered, -1, gain, frameMean.Val0 - gain * renderedMean.Val0);
+        var gain = _frameDeviation / _renderedDeviation;
+        _rendered.ConvertTo(_rendered, -1, gain, _frameMean - gain * _renderedMean);
+        Mat view = crop;
+        if (k < 1)
+        {
+            Cv2.Resize(crop, _view, size, 0, 0, InterpolationFlags.Area);
+            view = _view;
+        }
+        var margin = 8 * k;
+        var o = Centre(k);
         var src = new List<Point2f>(target.TrackPoints.Length);
         var from = new List<Point2f>(target.TrackPoints.Length);
         var stride = Math.Max(1, target.TrackPoints.Length / 160);
@@ -76,10 +70,12 @@ internal sealed class Alignment : IDisposable
         {
             var p = target.TrackPoints[i];
             var q = Recognizer.Project(homography, p);
-            if (q.X >= left + 8 && q.Y >= top + 8 && q.X < right - 8 && q.Y < bottom - 8)
+            var x = (q.X - roi.X) * k + o;
+            var y = (q.Y - roi.Y) * k + o;
+            if (x >= margin && y >= margin && x < size.Width - margin && y < size.Height - margin)
             {
                 src.Add(p);
-                from.Add(new Point2f(q.X - left, q.Y - top));
+                from.Add(new Point2f((float)x, (float)y));
             }
         }
         if (src.Count < 12)
@@ -87,18 +83,20 @@ internal sealed class Alignment : IDisposable
             return null;
         }
         var to = new Point2f[from.Count];
-        Cv2.CalcOpticalFlowPyrLK(_rendered, crop, from.ToArray(), ref to, out var status, out _, new Size(13, 13), 1,
+        var window = k < 1 ? 11 : 13;
+        Cv2.CalcOpticalFlowPyrLK(_rendered, view, from.ToArray(), ref to, out var status, out _, new Size(window, window), 1,
             new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.01));
         var keptSrc = new List<Point2f>(src.Count);
         var keptDst = new List<Point2f>(src.Count);
+        var reach = 6 * k;
         for (var i = 0; i < to.Length; i++)
         {
             var dx = to[i].X - from[i].X;
             var dy = to[i].Y - from[i].Y;
-            if (status[i] != 0 && dx * dx + dy * dy < 36)
+            if (status[i] != 0 && dx * dx + dy * dy < reach * reach)
             {
                 keptSrc.Add(src[i]);
-                keptDst.Add(new Point2f(to[i].X + left, to[i].Y + top));
+                keptDst.Add(new Point2f((float)((to[i].X - o) / k + roi.X), (float)((to[i].Y - o) / k + roi.Y)));
             }
         }
         if (keptSrc.Count < Math.Max(12, src.Count / 3))
@@ -123,16 +121,95 @@ internal sealed class Alignment : IDisposable
                 inDst.Add(keptDst[i]);
             }
         }
-        return Recognizer.Refine(inSrc, inDst) ?? Recognizer.ToArray(h);
+        var refined = Recognizer.Refine(inSrc, inDst) ?? Recognizer.ToArray(h);
+        if (Region(target, refined, gray.Size()) is { } after)
+        {
+            using var again = new Mat(gray, after);
+            RefinedSimilarity = Likeness(target, refined, again, after);
+        }
+        return refined;
     }
 
-    private double Correlation(double renderedMean, double frameMean)
+    /// <summary>The part of the frame the page covers, with a little room; null when it is too small to judge.</summary>
+    private static Rect? Region(ImageTarget target, double[] homography, Size size)
     {
-        _smallRendered.ConvertTo(_a, MatType.CV_32F, 1, -renderedMean);
-        _smallFrame.ConvertTo(_b, MatType.CV_32F, 1, -frameMean);
-        Cv2.Multiply(_a, _b, _a);
-        return Cv2.Mean(_a, _smallMask).Val0;
+        var corners = Recognizer.Project(homography, target.Corners);
+        if (corners.Any(c => !float.IsFinite(c.X) || !float.IsFinite(c.Y)))
+        {
+            return null;
+        }
+        var left = Math.Max(0, (int)Math.Max(-1e6f, corners.Min(c => c.X)) - 8);
+        var top = Math.Max(0, (int)Math.Max(-1e6f, corners.Min(c => c.Y)) - 8);
+        var right = Math.Min(size.Width, (int)Math.Min(1e6f, corners.Max(c => c.X)) + 8);
+        var bottom = Math.Min(size.Height, (int)Math.Min(1e6f, corners.Max(c => c.Y)) + 8);
+        return right - left < 40 || bottom - top < 40 ? null : new Rect(left, top, right - left, bottom - top);
     }
+
+    /// <summary>
+    /// Normalised cross-correlation of the crop with the page rendered by <paramref name="homography"/>, both at a
+    /// quarter of the crop's size, where blur and a pixel of error vanish; it also keeps the light and contrast
+    /// of both for the flow. 0 when there is too little to compare.
+    /// </summary>
+    private double Likeness(ImageTarget target, double[] homography, Mat crop, Rect roi)
+    {
+        var small = new Size(Math.Max(8, roi.Width / 4), Math.Max(8, roi.Height / 4));
+        Render(target, homography, roi, (double)small.Width / roi.Width, small, _smallRendered);
+        Cv2.Resize(crop, _smallFrame, small, 0, 0, InterpolationFlags.Area);
+        Cv2.Threshold(_smallRendered, _smallMask, 0, 255, ThresholdTypes.Binary);
+        if (Cv2.CountNonZero(_smallMask) < 64)
+        {
+            return 0;
+        }
+        Cv2.MeanStdDev(_smallRendered, out var renderedMean, out var renderedDeviation, _smallMask);
+        Cv2.MeanStdDev(_smallFrame, out var frameMean, out var frameDeviation, _smallMask);
+        if (renderedDeviation.Val0 < 1 || frameDeviation.Val0 < 1)
+        {
+            return 0;
+        }
+        (_renderedMean, _renderedDeviation, _frameMean, _frameDeviation) =
+            (renderedMean.Val0, renderedDeviation.Val0, frameMean.Val0, frameDeviation.Val0);
+        _smallRendered.ConvertTo(_a, MatType.CV_32F, 1, -_renderedMean);
+        _smallFrame.ConvertTo(_b, MatType.CV_32F, 1, -_frameMean);
+        Cv2.Multiply(_a, _b, _a);
+        return Cv2.Mean(_a, _smallMask).Val0 / (_renderedDeviation * _frameDeviation);
+    }
+
+    /// <summary>
+    /// Draws the page into <paramref name="output"/>: frame pixels of <paramref name="roi"/> scaled by
+    /// <paramref name="k"/>, from the level of the page's pyramid nearest that size so nothing aliases.
+    /// </summary>
+    private void Render(ImageTarget target, double[] homography, Rect roi, double k, Size size, Mat output)
+    {
+        var corners = Recognizer.Project(homography, target.Corners);
+        var drawnWidth = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2])) * k;
+        var level = 0;
+        var pyramid = target.TrackPyramid;
+        var widths = target.TrackPyramidWidths;
+        while (level + 1 < widths.Length && widths[level + 1] >= drawnWidth)
+        {
+            level++;
+        }
+        // Page pixels of this level to source pixels (u = a p + b, centres kept), then to the frame, the crop and
+        // its scale.
+        var a = (double)widths[0] / widths[level] / target.TrackScale;
+        var b = 0.5 * a - 0.5;
+        var o = Centre(k);
+        for (var c = 0; c < 3; c++)
+        {
+            var w = c < 2 ? a * homography[6 + c] : homography[8] + b * (homography[6] + homography[7]);
+            var x = c < 2 ? a * homography[c] : homography[2] + b * (homography[0] + homography[1]);
+            var y = c < 2 ? a * homography[3 + c] : homography[5] + b * (homography[3] + homography[4]);
+            _homography.Set(0, c, k * (x - roi.X * w) + o * w);
+            _homography.Set(1, c, k * (y - roi.Y * w) + o * w);
+            _homography.Set(2, c, w);
+        }
+        Cv2.WarpPerspective(pyramid[level], output, _homography, size, InterpolationFlags.Linear, BorderTypes.Constant);
+    }
+
+    // Scaling by k moves pixel centres: x' = k (x + 1/2) - 1/2.
+    private static double Centre(double k) => 0.5 * (k - 1);
+
+    private static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
     public void Dispose()
     {
@@ -142,6 +219,7 @@ internal sealed class Alignment : IDisposable
         _a.Dispose();
         _b.Dispose();
         _rendered.Dispose();
+        _view.Dispose();
         _homography.Dispose();
     }
 }

@@ -10,17 +10,17 @@ namespace TofiAR.Vision.Recognition;
 /// </summary>
 public sealed class DescriptorIndex
 {
-    // Short keys in many tables: each query reads few, long buckets, and memory jumps are what cost here.
+    // Fifteen-bit keys leave about a dozen descriptors in a bucket, so a query compares a few hundred at most;
+    // twelve tables still bring a close neighbour into one of them.
     public const int Tables = 12;
-    public const int KeyBits = 13;
+    public const int KeyBits = 15;
 
     private readonly int[][] _bitPositions;
     private readonly int[][] _bucketStart;
-    private readonly int[][] _entries;
     // Each table keeps its own copy of the descriptors in bucket order: a probe then reads one run of memory.
     private readonly ulong[][] _bucketWords;
-    // Looked up only for the few candidates that come close; the scan itself reads descriptors alone.
-    private readonly Candidate[] _info;
+    // Who each slot belongs to, in the same bucket order, so a close candidate costs no jump either.
+    private readonly Slot[][] _slots;
     private readonly int _bucketCap;
     public const int FarDistance = 80;
     // Buckets more than this many times fuller than the average are skipped.
@@ -35,14 +35,9 @@ public sealed class DescriptorIndex
         var random = new Random(1207);
         _bitPositions = new int[Tables][];
         _bucketStart = new int[Tables][];
-        _entries = new int[Tables][];
         _bucketWords = new ulong[Tables][];
         _bucketCap = (int)(CapFactor * targetOf.Length / (1 << KeyBits)) + 16;
-        _info = new Candidate[targetOf.Length];
-        for (var i = 0; i < targetOf.Length; i++)
-        {
-            _info[i] = new Candidate(i, 0, targetOf[i], x[i], y[i]);
-        }
+        _slots = new Slot[Tables][];
         var count = targetOf.Length;
         var keys = new int[count];
         // ORB bits are far from even; keys made of the most balanced bits fill the buckets evenly.
@@ -75,13 +70,15 @@ public sealed class DescriptorIndex
                 entries[fill[keys[i]]++] = i;
             }
             var ordered = new ulong[count * 4];
+            var slots = new Slot[count];
             for (var e = 0; e < count; e++)
             {
                 var i = entries[e];
                 Array.Copy(words, i * 4, ordered, e * 4, 4);
+                slots[e] = new Slot(i, targetOf[i], x[i], y[i]);
             }
+            _slots[t] = slots;
             _bucketStart[t] = start;
-            _entries[t] = entries;
             _bucketWords[t] = ordered;
         }
     }
@@ -131,8 +128,7 @@ public sealed class DescriptorIndex
         {
             var key = Key(_bitPositions[t], query, qi);
             var start = _bucketStart[t];
-            var entries = _entries[t];
-            var info = _info;
+            var slots = _slots[t];
             unsafe
             {
                 fixed (ulong* words = _bucketWords[t])
@@ -154,7 +150,8 @@ public sealed class DescriptorIndex
                             {
                                 continue;
                             }
-                            ref readonly var c = ref info[entries[e]];
+                            ref readonly var slot = ref slots[e];
+                            var c = new Candidate(slot.Entry, d, slot.Target, slot.X, slot.Y);
                             if (d < top.Distance)
                             {
                                 if (c.Target != top.Target)
@@ -193,6 +190,8 @@ public sealed class DescriptorIndex
         var dy = a.Y - b.Y;
         return dx * dx + dy * dy >= 64f;
     }
+
+    private readonly record struct Slot(int Entry, int Target, float X, float Y);
 
     internal readonly record struct Candidate(int Entry, int Distance, int Target, float X, float Y);
 

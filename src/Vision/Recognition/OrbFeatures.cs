@@ -65,7 +65,7 @@ public static class OrbFeatures
 
     // Views of the page leaning back by about 55 degrees in four directions: ORB is not affine-invariant,
     // and a child holds the book at a slant more often than square to the camera.
-    public static readonly int[] TiltedWidths = [452, 320];
+    public static readonly int[] TiltedWidths = [452, 320, 226, 160];
     private static readonly double[] TiltDirections = [0, 45, 90, 135];
     private const double TiltFactor = 0.55;
 

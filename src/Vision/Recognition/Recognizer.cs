@@ -22,6 +22,14 @@ public sealed class Recognizer : IDisposable
     public float Ratio { get; init; } = 0.9f;
     public int MinVotes { get; init; } = 8;
     public int MinInliers { get; init; } = 12;
+
+    /// <summary>
+    /// A small or steeply tilted page gives few matches; with fewer than <see cref="MinInliers"/> but at least
+    /// this many, the page still counts when, once aligned, it looks like the picture beyond doubt.
+    /// </summary>
+    public int MinWeakInliers { get; init; } = 6;
+
+    public double MinWeakSimilarity { get; init; } = 0.6;
     public int MaxCandidates { get; init; } = 4;
     public double MinSimilarity { get; init; } = 0.45;
 
@@ -37,8 +45,8 @@ public sealed class Recognizer : IDisposable
 
     private readonly ORB _orb;
     private readonly Alignment _alignment = new();
-    private readonly Mat _stretched = new();
     private int[] _votes = [];
+    private bool[] _claimed = [];
     private readonly List<(int Target, int Point, int Query)> _matches = new(1024);
 
     public Recognizer(int maxFeatures = 700, int levels = 3, float scaleFactor = 1.5f, int fastThreshold = 12)
@@ -60,7 +68,7 @@ public sealed class Recognizer : IDisposable
             return found;
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frame = OrbFeatures.Detect(_orb, Stretched(gray), mask);
+        var frame = OrbFeatures.Detect(_orb, gray, mask);
         LastExtractMs = clock.Elapsed.TotalMilliseconds;
         if (frame.Count < MinVotes)
         {
@@ -91,70 +99,101 @@ public sealed class Recognizer : IDisposable
         }
         LastMatchMs = clock.Elapsed.TotalMilliseconds - LastExtractMs;
         LastAlignMs = 0;
-        var candidates = Enumerable.Range(0, set.Targets.Count)
-            .Where(t => _votes[t] >= MinVotes && (skip is null || !skip.Contains(set.Targets[t].Id)))
-            .OrderByDescending(t => _votes[t])
-            .Take(MaxCandidates);
-        foreach (var t in candidates)
+        if (_claimed.Length < frame.Count)
         {
-            var target = set.Targets[t];
-            var src = new List<Point2f>(_votes[t]);
-            var dst = new List<Point2f>(_votes[t]);
-            foreach (var m in _matches)
+            _claimed = new bool[frame.Count];
+        }
+        Array.Clear(_claimed);
+        var tried = new Dictionary<int, int>();
+        // Pages side by side take each other's look-alike features as votes. Once a page is found, the features
+        // on it are its own: the other candidates are counted and checked again without them.
+        for (var round = 0; round < 2; round++)
+        {
+            if (round > 0)
             {
-                if (m.Target == t)
+                Array.Clear(_votes);
+                foreach (var m in _matches)
                 {
-                    src.Add(target.Features.Points[m.Point]);
-                    dst.Add(frame.Points[m.Query]);
+                    if (!_claimed[m.Query])
+                    {
+                        _votes[m.Target]++;
+                    }
                 }
             }
-            var detection = Verify(target, src, dst, gray.Size(), MinInliers);
-            if (detection is null)
+            var candidates = Enumerable.Range(0, set.Targets.Count)
+                .Where(t => _votes[t] >= MinVotes && (skip is null || !skip.Contains(set.Targets[t].Id))
+                    && !found.Any(d => d.Target == set.Targets[t])
+                    && (!tried.TryGetValue(t, out var votes) || votes != _votes[t]))
+                .OrderByDescending(t => _votes[t])
+                .Take(MaxCandidates)
+                .ToList();
+            var before = found.Count;
+            foreach (var t in candidates)
             {
-                continue;
-            }
-            var alignClock = System.Diagnostics.Stopwatch.StartNew();
-            var refined = Align ? _alignment.Refine(target, detection.Homography, gray) : null;
-            LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
-            if (Align)
-            {
-                detection = detection with { Similarity = _alignment.Similarity };
-                if (_alignment.Similarity < MinSimilarity)
+                tried[t] = _votes[t];
+                if (Candidate(set.Targets[t], t, frame, gray) is { } detection)
                 {
-                    continue;
+                    found.Add(detection);
+                    Claim(detection.Corners, frame);
                 }
             }
-            if (refined is { } aligned)
+            if (found.Count == before)
             {
-                var corners = Project(aligned, target.Corners);
-                if (PlausibleQuad(corners, gray.Size()))
-                {
-                    detection = detection with { Homography = aligned, Corners = corners };
-                }
+                break;
             }
-            found.Add(detection);
         }
         return Strongest(found);
     }
 
-    /// <summary>
-    /// FAST's threshold is absolute, so a dim or washed-out picture yields few corners: its contrast is raised
-    /// to that of a well-lit one first. The binary tests of the descriptor do not mind the change.
-    /// </summary>
-    private Mat Stretched(Mat gray)
+    /// <summary>One voted target checked in full: its homography, then its likeness to the picture.</summary>
+    private Detection? Candidate(ImageTarget target, int t, FeatureSet frame, Mat gray)
     {
-        Cv2.MeanStdDev(gray, out var mean, out var deviation);
-        var sd = deviation.Val0;
-        if (sd >= MinContrast || sd < 1)
+        var src = new List<Point2f>(_votes[t]);
+        var dst = new List<Point2f>(_votes[t]);
+        foreach (var m in _matches)
         {
-            return gray;
+            if (m.Target == t && !_claimed[m.Query])
+            {
+                src.Add(target.Features.Points[m.Point]);
+                dst.Add(frame.Points[m.Query]);
+            }
         }
-        var gain = MinContrast / sd;
-        gray.ConvertTo(_stretched, MatType.CV_8UC1, gain, mean.Val0 * (1 - gain) + (128 - mean.Val0) * 0.5);
-        return _stretched;
+        var detection = Verify(target, src, dst, gray.Size(), Align ? MinWeakInliers : MinInliers);
+        if (detection is null || !Align)
+        {
+            return detection is { Inliers: var n } && n >= MinInliers ? detection : null;
+        }
+        var weak = detection.Inliers < MinInliers;
+        var alignClock = System.Diagnostics.Stopwatch.StartNew();
+        var refined = _alignment.Refine(target, detection.Homography, gray);
+        LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
+        detection = detection with { Similarity = _alignment.Similarity };
+        if (_alignment.Similarity < MinSimilarity
+            || (weak && !(refined is not null && _alignment.RefinedSimilarity >= MinWeakSimilarity)))
+        {
+            return null;
+        }
+        if (refined is { } aligned)
+        {
+            var corners = Project(aligned, target.Corners);
+            if (PlausibleQuad(corners, gray.Size()))
+            {
+                detection = detection with { Homography = aligned, Corners = corners };
+            }
+        }
+        return detection;
     }
 
-    public const double MinContrast = 48;
+    private void Claim(Point2f[] corners, FeatureSet frame)
+    {
+        for (var q = 0; q < frame.Count; q++)
+        {
+            if (!_claimed[q] && Cv2.PointPolygonTest(corners, frame.Points[q], false) >= 0)
+            {
+                _claimed[q] = true;
+            }
+        }
+    }
 
     /// <summary>
     /// Pages of one book share borders and characters, so a wrong page can fit part of the right one. Two pages
@@ -345,6 +384,5 @@ public sealed class Recognizer : IDisposable
     {
         _orb.Dispose();
         _alignment.Dispose();
-        _stretched.Dispose();
     }
 }

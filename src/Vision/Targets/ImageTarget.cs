@@ -18,6 +18,17 @@ public sealed class ImageTarget
         TrackPoints = trackPoints;
         TrackImage = trackImage;
         TrackScale = trackScale;
+        var levels = new List<Mat> { trackImage };
+        var widths = new List<int> { trackImage.Width };
+        while (widths[^1] > 64)
+        {
+            var down = new Mat();
+            Cv2.PyrDown(levels[^1], down);
+            levels.Add(down);
+            widths.Add(down.Width);
+        }
+        TrackPyramid = [.. levels];
+        TrackPyramidWidths = [.. widths];
         ContentHash = contentHash;
     }
 
@@ -44,6 +55,11 @@ public sealed class ImageTarget
     internal Mat TrackImage { get; }
 
     internal double TrackScale { get; }
+
+    /// <summary><see cref="TrackImage"/> halved again and again, so a small rendering is filtered, not aliased.</summary>
+    internal Mat[] TrackPyramid { get; }
+
+    internal int[] TrackPyramidWidths { get; }
 
     internal byte[] ContentHash { get; }
 
