@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics.X86;
 using TofiAR.Vision.Targets;
 
 namespace TofiAR.Vision.Recognition;
@@ -117,6 +118,53 @@ public sealed class DescriptorIndex
     /// </summary>
     public Neighbours Nearest(ulong[] query, int q)
     {
+        Span<int> keys = stackalloc int[Tables];
+        Prefetch(query, q, keys);
+        return Nearest(query, q, keys);
+    }
+
+    /// <summary>
+    /// Works out query <paramref name="q"/>'s bucket in every table into <paramref name="keys"/> and asks the
+    /// memory for them. Each probe of a large index is a cache miss; asked for while the previous query is
+    /// scanned, they arrive together instead of one after another.
+    /// </summary>
+    public void Prefetch(ulong[] query, int q, Span<int> keys)
+    {
+        var qi = q * 4;
+        for (var t = 0; t < Tables; t++)
+        {
+            var key = Key(_bitPositions[t], query, qi);
+            keys[t] = key;
+            if (Sse.IsSupported)
+            {
+                var e = _bucketStart[t][key];
+                unsafe
+                {
+                    fixed (ulong* words = _bucketWords[t])
+                    fixed (Slot* slots = _slots[t])
+                    {
+                        // The whole bucket: a crowded one is skipped by the scan and need not come.
+                        var end = _bucketStart[t][key + 1];
+                        if (end - e <= _bucketCap)
+                        {
+                            for (var w = words + e * 4; w < words + end * 4; w += 8)
+                            {
+                                Sse.Prefetch0(w);
+                            }
+                            for (var x = slots + e; x < slots + end; x += 4)
+                            {
+                                Sse.Prefetch0(x);
+                            }
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>As <see cref="Nearest(ulong[], int)"/>, with the buckets <see cref="Prefetch"/> found.</summary>
+    public Neighbours Nearest(ulong[] query, int q, ReadOnlySpan<int> keys)
+    {
         // One pass: the running nearest, the nearest on a different target than it, and the nearest far
         // from it on its own target. When the nearest moves to another target the old one becomes "other".
         Candidate top = new(-1, 257, -1, 0, 0);
@@ -126,7 +174,7 @@ public sealed class DescriptorIndex
         var (q0, q1, q2, q3) = (query[qi], query[qi + 1], query[qi + 2], query[qi + 3]);
         for (var t = 0; t < Tables; t++)
         {
-            var key = Key(_bitPositions[t], query, qi);
+            var key = keys[t];
             var start = _bucketStart[t];
             var slots = _slots[t];
             unsafe

@@ -81,9 +81,19 @@ public sealed class Recognizer : IDisposable
         }
         Array.Clear(_votes);
         _matches.Clear();
+        Span<int> keys = stackalloc int[DescriptorIndex.Tables];
+        Span<int> next = stackalloc int[DescriptorIndex.Tables];
+        index.Prefetch(frame.Descriptors, 0, keys);
         for (var q = 0; q < frame.Count; q++)
         {
-            var n = index.Nearest(frame.Descriptors, q);
+            if (q + 1 < frame.Count)
+            {
+                index.Prefetch(frame.Descriptors, q + 1, next);
+            }
+            var n = index.Nearest(frame.Descriptors, q, keys);
+            var swap = keys;
+            keys = next;
+            next = swap;
             if (n.Entry < 0 || n.Best > MaxDistance || n.Best > Ratio * n.OtherTarget)
             {
                 continue;
