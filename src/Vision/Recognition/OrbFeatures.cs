@@ -44,7 +44,7 @@ public static class OrbFeatures
             }
             using var scaled = new Mat();
             Cv2.Resize(gray, scaled, new Size(width, (int)Math.Round(gray.Height * scale)), 0, 0, InterpolationFlags.Area);
-            var budget = Math.Max(150, (int)(900 * scale * gray.Width / TargetWidths[0]));
+            var budget = Math.Max(400, (int)(900 * scale * gray.Width / TargetWidths[0]));
             using var orb = ORB.Create(budget, 1.2f, 1, 15, 0, 2, ORBScoreType.Harris, 31, 12);
             var found = Detect(orb, scaled, null);
             foreach (var p in found.Points)
@@ -56,7 +56,7 @@ public static class OrbFeatures
             {
                 foreach (var angle in TiltDirections)
                 {
-                    AddTilted(scaled, scale, angle, Math.Max(100, budget / 2), points, words);
+                    AddTilted(scaled, scale, angle, Math.Max(200, budget / 2), points, words);
                 }
             }
         }

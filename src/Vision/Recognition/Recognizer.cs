@@ -20,7 +20,7 @@ public sealed class Recognizer : IDisposable
     public int MaxFeatures { get; }
     public int MaxDistance { get; init; } = 72;
     public float Ratio { get; init; } = 0.9f;
-    public int MinVotes { get; init; } = 8;
+    public int MinVotes { get; init; } = 6;
     public int MinInliers { get; init; } = 12;
 
     /// <summary>
@@ -30,7 +30,7 @@ public sealed class Recognizer : IDisposable
     public int MinWeakInliers { get; init; } = 6;
 
     public double MinWeakSimilarity { get; init; } = 0.6;
-    public int MaxCandidates { get; init; } = 4;
+    public int MaxCandidates { get; init; } = 8;
     public double MinSimilarity { get; init; } = 0.45;
 
     /// <summary>Milliseconds the last call spent on features and on matching them, for the benchmark.</summary>
@@ -177,9 +177,11 @@ public sealed class Recognizer : IDisposable
         var alignClock = System.Diagnostics.Stopwatch.StartNew();
         var refined = _alignment.Refine(target, detection.Homography, gray);
         LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
-        detection = detection with { Similarity = _alignment.Similarity };
-        if (_alignment.Similarity < MinSimilarity
-            || (weak && !(refined is not null && _alignment.RefinedSimilarity >= MinWeakSimilarity)))
+        // Features leave a pixel or two of error, which costs a detailed page much of its likeness: once the
+        // picture itself has put the page in place, that is the better judge.
+        var similarity = refined is null ? _alignment.Similarity : Math.Max(_alignment.Similarity, _alignment.RefinedSimilarity);
+        detection = detection with { Similarity = similarity };
+        if (similarity < MinSimilarity || (weak && !(refined is not null && _alignment.RefinedSimilarity >= MinWeakSimilarity)))
         {
             return null;
         }
