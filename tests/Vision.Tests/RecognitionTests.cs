@@ -51,6 +51,25 @@ public sealed class RecognitionTests : IDisposable
     }
 
     [Fact]
+    public void Small_steeply_tilted_pages_are_found()
+    {
+        // A page a fifth to a third of the frame wide, leaning back 40 to 60 degrees: few features, few matches.
+        using var recognizer = new Recognizer();
+        var random = new Random(13);
+        var seen = 0;
+        var hits = 0;
+        for (var i = 0; i < 30; i++)
+        {
+            using var frame = _set.PageFrame(i, i % _colour.Count, random, maxTiltDegrees: 60, minWidth: 0.2, minTiltDegrees: 40, maxWidth: 0.33);
+            var found = recognizer.Detect(frame.Image.CvtColor(ColorConversionCodes.BGR2GRAY), _database.Current);
+            Assert.All(found, d => Assert.Equal(_database.Targets[frame.Page].Id, d.Target.Id));
+            seen++;
+            hits += found.Count;
+        }
+        Assert.True(hits >= seen * 0.7, $"found {hits} of {seen}");
+    }
+
+    [Fact]
     public void Walls_desks_faces_and_unregistered_pages_are_never_found()
     {
         using var recognizer = new Recognizer();

@@ -54,11 +54,12 @@ public sealed class SyntheticSet
         }
     }
 
-    public SyntheticFrame PageFrame(int index, int page, Random random, double maxTiltDegrees = 60, double minWidth = 0.2)
+    public SyntheticFrame PageFrame(int index, int page, Random random, double maxTiltDegrees = 60, double minWidth = 0.2,
+        double minTiltDegrees = 0, double maxWidth = 1)
     {
         var image = Background(random);
-        var tilt = random.NextDouble() * maxTiltDegrees;
-        var corners = Place(random, _pages[page][0].Size(), tilt, minWidth + random.NextDouble() * (1 - minWidth));
+        var tilt = minTiltDegrees + random.NextDouble() * (maxTiltDegrees - minTiltDegrees);
+        var corners = Place(random, _pages[page][0].Size(), tilt, minWidth + random.NextDouble() * (maxWidth - minWidth));
         double fraction;
         using (var covered = Cover(_pages[page], corners, random, out fraction))
         {
