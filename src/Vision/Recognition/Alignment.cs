@@ -35,7 +35,9 @@ internal sealed class Alignment : IDisposable
     // Flow runs on a rendering no larger than this: finer adds time, not accuracy.
     private const int FlowSide = 360;
 
-    public double[]? Refine(ImageTarget target, double[] homography, Mat gray)
+    /// <param name="judgeBelow">Also measure <see cref="RefinedSimilarity"/> (a second small rendering) when the first
+    /// likeness is under this.</param>
+    public double[]? Refine(ImageTarget target, double[] homography, Mat gray, double judgeBelow = double.NegativeInfinity)
     {
         RefinedSimilarity = double.NaN;
         Similarity = 0;
@@ -49,20 +51,22 @@ internal sealed class Alignment : IDisposable
         {
             return null;
         }
-        var k = Math.Min(1.0, (double)FlowSide / Math.Max(roi.Width, roi.Height));
-        var size = new Size(Math.Max(8, (int)Math.Round(roi.Width * k)), Math.Max(8, (int)Math.Round(roi.Height * k)));
-        Render(target, homography, roi, k, size, _rendered);
+        // A large page is followed at half size: pyrDown is cheap and keeps x' = x / 2 exactly.
+        var half = Math.Max(roi.Width, roi.Height) > FlowSide;
+        var k = half ? 0.5 : 1.0;
+        const double o = 0;
+        Mat view = crop;
+        if (half)
+        {
+            Cv2.PyrDown(crop, _view);
+            view = _view;
+        }
+        var size = view.Size();
+        Render(target, homography, roi, k, o, size, _rendered);
         // Optical flow wants equal brightness: give the rendering the frame's light and contrast on the page.
         var gain = _frameDeviation / _renderedDeviation;
         _rendered.ConvertTo(_rendered, -1, gain, _frameMean - gain * _renderedMean);
-        Mat view = crop;
-        if (k < 1)
-        {
-            Cv2.Resize(crop, _view, size, 0, 0, InterpolationFlags.Area);
-            view = _view;
-        }
         var margin = 8 * k;
-        var o = Centre(k);
         var src = new List<Point2f>(target.TrackPoints.Length);
         var from = new List<Point2f>(target.TrackPoints.Length);
         var stride = Math.Max(1, target.TrackPoints.Length / 160);
@@ -122,7 +126,7 @@ internal sealed class Alignment : IDisposable
             }
         }
         var refined = Recognizer.Refine(inSrc, inDst) ?? Recognizer.ToArray(h);
-        if (Region(target, refined, gray.Size()) is { } after)
+        if (Similarity < judgeBelow && Region(target, refined, gray.Size()) is { } after)
         {
             using var again = new Mat(gray, after);
             RefinedSimilarity = Likeness(target, refined, again, after);
@@ -153,7 +157,8 @@ internal sealed class Alignment : IDisposable
     private double Likeness(ImageTarget target, double[] homography, Mat crop, Rect roi)
     {
         var small = new Size(Math.Max(8, roi.Width / 4), Math.Max(8, roi.Height / 4));
-        Render(target, homography, roi, (double)small.Width / roi.Width, small, _smallRendered);
+        var k = (double)small.Width / roi.Width;
+        Render(target, homography, roi, k, Centre(k), small, _smallRendered);
         Cv2.Resize(crop, _smallFrame, small, 0, 0, InterpolationFlags.Area);
         Cv2.Threshold(_smallRendered, _smallMask, 0, 255, ThresholdTypes.Binary);
         if (Cv2.CountNonZero(_smallMask) < 64)
@@ -176,9 +181,9 @@ internal sealed class Alignment : IDisposable
 
     /// <summary>
     /// Draws the page into <paramref name="output"/>: frame pixels of <paramref name="roi"/> scaled by
-    /// <paramref name="k"/>, from the level of the page's pyramid nearest that size so nothing aliases.
+    /// <paramref name="k"/> and moved by <paramref name="o"/>, from the level of the page's pyramid nearest that size so nothing aliases.
     /// </summary>
-    private void Render(ImageTarget target, double[] homography, Rect roi, double k, Size size, Mat output)
+    private void Render(ImageTarget target, double[] homography, Rect roi, double k, double o, Size size, Mat output)
     {
         var corners = Recognizer.Project(homography, target.Corners);
         var drawnWidth = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2])) * k;
@@ -193,7 +198,6 @@ internal sealed class Alignment : IDisposable
         // its scale.
         var a = (double)widths[0] / widths[level] / target.TrackScale;
         var b = 0.5 * a - 0.5;
-        var o = Centre(k);
         for (var c = 0; c < 3; c++)
         {
             var w = c < 2 ? a * homography[6 + c] : homography[8] + b * (homography[6] + homography[7]);

@@ -175,7 +175,7 @@ public sealed class Recognizer : IDisposable
         }
         var weak = detection.Inliers < MinInliers;
         var alignClock = System.Diagnostics.Stopwatch.StartNew();
-        var refined = _alignment.Refine(target, detection.Homography, gray);
+        var refined = _alignment.Refine(target, detection.Homography, gray, judgeBelow: weak ? double.PositiveInfinity : MinSimilarity);
         LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
         // Features leave a pixel or two of error, which costs a detailed page much of its likeness: once the
         // picture itself has put the page in place, that is the better judge.
