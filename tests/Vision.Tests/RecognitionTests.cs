@@ -40,6 +40,8 @@ public sealed class RecognitionTests : IDisposable
                 seen++;
                 var found = recognizer.Detect(frame.Image.CvtColor(ColorConversionCodes.BGR2GRAY), _database.Current);
                 Assert.All(found, d => Assert.Equal(_database.Targets[frame.Page].Id, d.Target.Id));
+                // The likeness each page was judged by is reported, never left unmeasured.
+                Assert.All(found, d => Assert.True(d.Similarity >= recognizer.MinSimilarity, $"similarity {d.Similarity}"));
                 if (found.Count == 1)
                 {
                     errors.Add(SyntheticSet.CornerError(found[0].Corners, frame.Corners!));

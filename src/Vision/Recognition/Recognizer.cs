@@ -179,7 +179,9 @@ public sealed class Recognizer : IDisposable
         LastAlignMs += alignClock.Elapsed.TotalMilliseconds;
         // Features leave a pixel or two of error, which costs a detailed page much of its likeness: once the
         // picture itself has put the page in place, that is the better judge.
-        var similarity = refined is null ? _alignment.Similarity : Math.Max(_alignment.Similarity, _alignment.RefinedSimilarity);
+        var similarity = refined is null || double.IsNaN(_alignment.RefinedSimilarity)
+            ? _alignment.Similarity
+            : Math.Max(_alignment.Similarity, _alignment.RefinedSimilarity);
         detection = detection with { Similarity = similarity };
         if (similarity < MinSimilarity || (weak && !(refined is not null && _alignment.RefinedSimilarity >= MinWeakSimilarity)))
         {
