@@ -52,6 +52,19 @@ public static class OrbFeatures
                 points.Add(new Point2f((float)(p.X / scale), (float)(p.Y / scale)));
             }
             words.AddRange(found.Descriptors);
+            if (Array.IndexOf(BrightWidths, width) >= 0)
+            {
+                // An over-exposed camera clips the page's light colours to white and moves its corners.
+                using var bright = new Mat();
+                scaled.ConvertTo(bright, -1, 1.45, 0);
+                using var brightOrb = ORB.Create(budget / 2, 1.2f, 1, 15, 0, 2, ORBScoreType.Harris, 31, 12);
+                var more = Detect(brightOrb, bright, null);
+                foreach (var p in more.Points)
+                {
+                    points.Add(new Point2f((float)(p.X / scale), (float)(p.Y / scale)));
+                }
+                words.AddRange(more.Descriptors);
+            }
             if (Array.IndexOf(TiltedWidths, width) >= 0)
             {
                 foreach (var angle in TiltDirections)
@@ -65,6 +78,8 @@ public static class OrbFeatures
 
     // Views of the page leaning back by about 55 degrees in four directions: ORB is not affine-invariant,
     // and a child holds the book at a slant more often than square to the camera.
+    public static readonly int[] BrightWidths = [452, 320, 226, 160];
+
     public static readonly int[] TiltedWidths = [452, 320, 226, 160];
     private static readonly double[] TiltDirections = [0, 45, 90, 135];
     private const double TiltFactor = 0.55;
