@@ -94,4 +94,29 @@ public class TargetDatabaseTests
         Assert.False(database.Contains(folder.Pages[0]));
         Assert.Equal(0, database.Current.Index.Count);
     }
+
+    [Fact]
+    public void A_batch_publishes_its_changes_once_when_it_ends()
+    {
+        using var folder = new PageFolder(3);
+        var database = new TargetDatabase(cachePath: null);
+        database.Add(folder.Pages[0], "page_1");
+        var published = database.Current;
+
+        using (database.Batch())
+        {
+            database.Remove(folder.Pages[0]);
+            database.Add(folder.Pages[1], "page_2");
+            using (database.Batch())
+            {
+                database.Add(folder.Pages[2], "page_3");
+            }
+            // The vision thread keeps the set it had until the whole batch is in.
+            Assert.Same(published, database.Current);
+            Assert.True(database.Contains(folder.Pages[2]));
+        }
+
+        Assert.Equal(["page_2", "page_3"], database.Current.Targets.Select(t => t.Name));
+        Assert.Equal(database.Current.Targets.Sum(t => t.Features.Count), database.Current.Index.Count);
+    }
 }

@@ -223,16 +223,19 @@ public sealed class VisionFeed : ICameraFeed
         {
             lock (database)
             {
-                foreach (var stale in database.Targets.Where(t => pages.All(p => p.Name != t.Name)).ToList())
+                using (database.Batch())
                 {
-                    database.Remove(stale.ImagePath);
-                }
-
-                foreach (var (name, path, width) in pages)
-                {
-                    if (!database.Contains(path))
+                    foreach (var stale in database.Targets.Where(t => pages.All(p => p.Name != t.Name)).ToList())
                     {
-                        database.Add(path, name, width);
+                        database.Remove(stale.ImagePath);
+                    }
+
+                    foreach (var (name, path, width) in pages)
+                    {
+                        if (!database.Contains(path))
+                        {
+                            database.Add(path, name, width);
+                        }
                     }
                 }
 

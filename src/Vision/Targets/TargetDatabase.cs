@@ -52,9 +52,12 @@ public sealed class TargetDatabase
     public static TargetDatabase FromDirectory(string directory, float widthMeters = DefaultWidthMeters, Action<string>? log = null)
     {
         var database = new TargetDatabase(Path.Combine(directory, CacheFileName), log);
-        foreach (var file in ImageFiles(directory))
+        using (database.Batch())
         {
-            database.Add(file, Path.GetFileNameWithoutExtension(file), widthMeters);
+            foreach (var file in ImageFiles(directory))
+            {
+                database.Add(file, Path.GetFileNameWithoutExtension(file), widthMeters);
+            }
         }
         database.SaveCache();
         return database;
@@ -138,7 +141,42 @@ public sealed class TargetDatabase
         _cacheDirty = false;
     }
 
-    private void Publish() => _current = new TargetSet([.. _targets]);
+    /// <summary>
+    /// Defers publishing until the returned scope ends: registering a scene's pages one by one would build the
+    /// index over all descriptors once per page, and the discarded copies are tens of megabytes each.
+    /// Meanwhile <see cref="Current"/> and <see cref="Targets"/> keep the last published set.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    /// <summary>Publishes what changed inside <see cref="Batch"/> when the outermost scope ends.</summary>
+    public readonly struct BatchScope(TargetDatabase database) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--database._batchDepth == 0 && database._pending)
+            {
+                database._pending = false;
+                database.Publish();
+            }
+        }
+    }
+
+    private int _batchDepth;
+    private bool _pending;
+
+    private void Publish()
+    {
+        if (_batchDepth > 0)
+        {
+            _pending = true;
+            return;
+        }
+        _current = new TargetSet([.. _targets]);
+    }
 }
 
 /// <summary>An immutable snapshot of the registered targets with one LSH index over all their descriptors.</summary>
