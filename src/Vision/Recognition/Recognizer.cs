@@ -47,7 +47,8 @@ public sealed class Recognizer : IDisposable
     private readonly Alignment _alignment = new();
     private int[] _votes = [];
     private bool[] _claimed = [];
-    private readonly List<(int Target, int Point, int Query)> _matches = new(1024);
+    // Vote is false for the second place of a repeated motif: one feature, one vote.
+    private readonly List<(int Target, int Point, int Query, bool Vote)> _matches = new(1024);
 
     public Recognizer(int maxFeatures = 700, int levels = 3, float scaleFactor = 1.5f, int fastThreshold = 12)
     {
@@ -100,11 +101,11 @@ public sealed class Recognizer : IDisposable
             }
             var t = index.TargetOf(n.Entry);
             _votes[t]++;
-            _matches.Add((t, index.PointOf(n.Entry), q));
+            _matches.Add((t, index.PointOf(n.Entry), q, true));
             // A motif repeated on the page: both places go to the homography, which keeps the consistent one.
             if (n.SameTargetEntry >= 0 && n.SameTarget <= MaxDistance && n.Best > Ratio * n.SameTarget)
             {
-                _matches.Add((t, index.PointOf(n.SameTargetEntry), q));
+                _matches.Add((t, index.PointOf(n.SameTargetEntry), q, false));
             }
         }
         LastMatchMs = clock.Elapsed.TotalMilliseconds - LastExtractMs;
@@ -124,7 +125,7 @@ public sealed class Recognizer : IDisposable
                 Array.Clear(_votes);
                 foreach (var m in _matches)
                 {
-                    if (!_claimed[m.Query])
+                    if (m.Vote && !_claimed[m.Query])
                     {
                         _votes[m.Target]++;
                     }
