@@ -119,4 +119,25 @@ public class TargetDatabaseTests
         Assert.Equal(["page_2", "page_3"], database.Current.Targets.Select(t => t.Name));
         Assert.Equal(database.Current.Targets.Sum(t => t.Features.Count), database.Current.Index.Count);
     }
+
+    [Fact]
+    public void Several_images_are_added_in_order_and_a_bad_one_stops_the_run_where_it_stands()
+    {
+        using var folder = new PageFolder(3);
+        var broken = Path.Combine(folder.Directory, "broken.png");
+        File.WriteAllText(broken, "not a picture");
+        var one = new TargetDatabase(cachePath: null);
+        var single = one.Add(folder.Pages[1], "page_2");
+
+        var database = new TargetDatabase(cachePath: null);
+        var added = database.AddRange([(folder.Pages[0], "page_1", 0.2f), (folder.Pages[1], "page_2", 0.2f)]);
+        Assert.Equal(["page_1", "page_2"], added.Select(t => t.Name));
+        Assert.Equal(single.Features.Descriptors, added[1].Features.Descriptors);
+        Assert.Equal(["page_1", "page_2"], database.Current.Targets.Select(t => t.Name));
+
+        var error = Assert.Throws<InvalidDataException>(() =>
+            database.AddRange([(folder.Pages[2], "page_3", 0.2f), (broken, "broken", 0.2f), (folder.Pages[0], "again", 0.2f)]));
+        Assert.Contains("broken.png", error.Message);
+        Assert.Equal(["page_1", "page_2", "page_3"], database.Current.Targets.Select(t => t.Name));
+    }
 }

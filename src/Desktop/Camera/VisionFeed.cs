@@ -230,13 +230,7 @@ public sealed class VisionFeed : ICameraFeed
                         database.Remove(stale.ImagePath);
                     }
 
-                    foreach (var (name, path, width) in pages)
-                    {
-                        if (!database.Contains(path))
-                        {
-                            database.Add(path, name, width);
-                        }
-                    }
+                    database.AddRange([.. pages.Where(p => !database.Contains(p.Path)).Select(p => (p.Path, p.Name, p.WidthMeters))]);
                 }
 
                 database.SaveCache();

@@ -52,13 +52,7 @@ public sealed class TargetDatabase
     public static TargetDatabase FromDirectory(string directory, float widthMeters = DefaultWidthMeters, Action<string>? log = null)
     {
         var database = new TargetDatabase(Path.Combine(directory, CacheFileName), log);
-        using (database.Batch())
-        {
-            foreach (var file in ImageFiles(directory))
-            {
-                database.Add(file, Path.GetFileNameWithoutExtension(file), widthMeters);
-            }
-        }
+        database.AddRange([.. ImageFiles(directory).Select(f => (f, Path.GetFileNameWithoutExtension(f), widthMeters))]);
         database.SaveCache();
         return database;
     }
@@ -75,27 +69,91 @@ public sealed class TargetDatabase
 
     public IReadOnlyList<ImageTarget> Targets => _current.Targets;
 
-    public ImageTarget Add(string imagePath, string name, float widthMeters = DefaultWidthMeters)
+    public ImageTarget Add(string imagePath, string name, float widthMeters = DefaultWidthMeters) =>
+        Register(Prepare(imagePath), name, widthMeters);
+
+    /// <summary>
+    /// Adds several images as <see cref="Add"/> would one by one, in order, but reads and works out the new ones
+    /// side by side on the machine's cores, and publishes once. A bad image stops the run where it stands, as a
+    /// loop of <see cref="Add"/> would.
+    /// </summary>
+    public IReadOnlyList<ImageTarget> AddRange(IReadOnlyList<(string ImagePath, string Name, float WidthMeters)> images)
+    {
+        var prepared = new Prepared[images.Count];
+        var errors = new Exception?[images.Count];
+        Parallel.For(0, images.Count, i =>
+        {
+            try
+            {
+                prepared[i] = Prepare(images[i].ImagePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                errors[i] = e;
+            }
+        });
+        var added = new List<ImageTarget>(images.Count);
+        try
+        {
+            using (Batch())
+            {
+                for (var i = 0; i < images.Count; i++)
+                {
+                    if (errors[i] is { } error)
+                    {
+                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+                    }
+                    added.Add(Register(prepared[i], images[i].Name, images[i].WidthMeters));
+                }
+            }
+        }
+        finally
+        {
+            // Pictures prepared for entries after a bad one are not kept.
+            for (var i = added.Count; i < images.Count; i++)
+            {
+                prepared[i]?.Gray.Dispose();
+            }
+        }
+        return added;
+    }
+
+    /// <summary>An image read and hashed, with its features from the cache or freshly extracted.</summary>
+    private sealed record Prepared(string FullPath, byte[] Hash, string Key, Mat Gray, TargetFeatures Features, bool Extracted);
+
+    // Reads only the cache, so several can run at once; Register is where the database changes.
+    private Prepared Prepare(string imagePath)
     {
         var full = Path.GetFullPath(imagePath);
         var bytes = File.ReadAllBytes(full);
         var hash = SHA256.HashData(bytes);
         var key = Convert.ToHexString(hash);
-        using var gray = Cv2.ImDecode(bytes, ImreadModes.Grayscale);
+        var gray = Cv2.ImDecode(bytes, ImreadModes.Grayscale);
         if (gray.Empty())
         {
+            gray.Dispose();
             throw new InvalidDataException($"not a readable image: {imagePath}");
         }
-        if (!_cache.TryGetValue(key, out var features) || features.ImageSize != gray.Size())
+        if (_cache.TryGetValue(key, out var features) && features.ImageSize == gray.Size())
         {
-            features = TargetFeatures.Extract(gray);
-            _cache[key] = features;
+            return new Prepared(full, hash, key, gray, features, Extracted: false);
+        }
+        return new Prepared(full, hash, key, gray, TargetFeatures.Extract(gray), Extracted: true);
+    }
+
+    private ImageTarget Register(Prepared image, string name, float widthMeters)
+    {
+        using var gray = image.Gray;
+        if (image.Extracted)
+        {
+            _cache[image.Key] = image.Features;
             _cacheDirty = true;
             _extracted++;
         }
+        var features = image.Features;
         var trackImage = TargetFeatures.Reduce(gray, out var trackScale);
-        var target = new ImageTarget(_nextId++, name, full, widthMeters, features.ImageSize, features.Features,
-            features.TrackPoints, trackImage, trackScale, hash);
+        var target = new ImageTarget(_nextId++, name, image.FullPath, widthMeters, features.ImageSize, features.Features,
+            features.TrackPoints, trackImage, trackScale, image.Hash);
         _targets.Add(target);
         Publish();
         return target;
