@@ -27,15 +27,7 @@ public sealed class ContentLibrary
 
     // ---- meshes ----
 
-    public Mesh AddMesh(string name, Mesh mesh)
-    {
-        lock (_gate)
-        {
-            _meshes[name] = mesh;
-        }
-
-        return mesh;
-    }
+    public Mesh AddMesh(string name, Mesh mesh) => Put(_meshes, name, mesh);
 
     /// <summary>A registered mesh, else a primitive of that name ("Sphere", "Box", ...), else null.</summary>
     public Mesh? Mesh(string name)
@@ -59,24 +51,10 @@ public sealed class ContentLibrary
 
     // ---- textures ----
 
-    public Image AddTexture(string name, Image image)
-    {
-        lock (_gate)
-        {
-            _textures[name] = image;
-        }
-
-        return image;
-    }
+    public Image AddTexture(string name, Image image) => Put(_textures, name, image);
 
     /// <summary>Names a texture file, decoded the first time it is asked for.</summary>
-    public void AddTextureFile(string name, string file)
-    {
-        lock (_gate)
-        {
-            _textureFiles[name] = file;
-        }
-    }
+    public void AddTextureFile(string name, string file) => Put(_textureFiles, name, file);
 
     public Image? Texture(string name)
     {
@@ -122,84 +100,28 @@ public sealed class ContentLibrary
 
     // ---- animation ----
 
-    public ControllerDefinition AddController(ControllerDefinition controller)
-    {
-        lock (_gate)
-        {
-            _controllers[controller.Name] = controller;
-        }
+    public ControllerDefinition AddController(ControllerDefinition controller) => Put(_controllers, controller.Name, controller);
 
-        return controller;
-    }
+    public ControllerDefinition? Controller(string name) => Get(_controllers, name);
 
-    public ControllerDefinition? Controller(string name)
-    {
-        lock (_gate)
-        {
-            return _controllers.TryGetValue(name, out var c) ? c : null;
-        }
-    }
+    public AnimationClip AddClip(AnimationClip clip) => Put(_clips, clip.Name, clip);
 
-    public AnimationClip AddClip(AnimationClip clip)
-    {
-        lock (_gate)
-        {
-            _clips[clip.Name] = clip;
-        }
-
-        return clip;
-    }
-
-    public AnimationClip? Clip(string name)
-    {
-        lock (_gate)
-        {
-            return _clips.TryGetValue(name, out var c) ? c : null;
-        }
-    }
+    public AnimationClip? Clip(string name) => Get(_clips, name);
 
     // ---- particles ----
 
-    public EffectDefinition AddEffect(EffectDefinition effect)
-    {
-        lock (_gate)
-        {
-            _effects[effect.Name] = effect;
-        }
+    public EffectDefinition AddEffect(EffectDefinition effect) => Put(_effects, effect.Name, effect);
 
-        return effect;
-    }
-
-    public EffectDefinition? Effect(string name)
-    {
-        lock (_gate)
-        {
-            return _effects.TryGetValue(name, out var e) ? e : null;
-        }
-    }
+    public EffectDefinition? Effect(string name) => Get(_effects, name);
 
     // ---- sounds ----
 
-    public SoundClip AddSound(SoundClip clip)
-    {
-        lock (_gate)
-        {
-            _sounds[clip.Name] = clip;
-        }
-
-        return clip;
-    }
+    public SoundClip AddSound(SoundClip clip) => Put(_sounds, clip.Name, clip);
 
     /// <summary>Registers a WAV file under a name, its length read from the file's header.</summary>
     public SoundClip AddSoundFile(string name, string file) => AddSound(new SoundClip(name, file, WavHeader.ReadLength(file)));
 
-    public SoundClip? Sound(string name)
-    {
-        lock (_gate)
-        {
-            return _sounds.TryGetValue(name, out var s) ? s : null;
-        }
-    }
+    public SoundClip? Sound(string name) => Get(_sounds, name);
 
     public IReadOnlyCollection<string> SoundNames
     {
@@ -209,6 +131,25 @@ public sealed class ContentLibrary
             {
                 return _sounds.Keys.ToArray();
             }
+        }
+    }
+
+    private T Put<T>(Dictionary<string, T> map, string name, T value)
+    {
+        lock (_gate)
+        {
+            map[name] = value;
+        }
+
+        return value;
+    }
+
+    private T? Get<T>(Dictionary<string, T> map, string name)
+        where T : class
+    {
+        lock (_gate)
+        {
+            return map.TryGetValue(name, out var value) ? value : null;
         }
     }
 
