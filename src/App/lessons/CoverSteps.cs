@@ -26,13 +26,7 @@ public static class DispatcherCover
     public const string CoverPage = "Cover";
 
     /// <summary>The cover character alone: audio, controllers, renderers, colliders, canvases; hiding does not rebind.</summary>
-    public static readonly ModelVisibility CharacterParts = new(
-        rebindWhenHidden: false,
-        ModelPart.AudioSources,
-        ModelPart.AnimationControllers,
-        ModelPart.Renderers,
-        ModelPart.Colliders,
-        ModelPart.Canvases);
+    public static readonly ModelVisibility CharacterParts = ModelVisibility.WholeCharacter;
 
     /// <summary>The rise a tenth of a second after the find; on the page named "Cover", the rise sound and the poses.</summary>
     public static IEnumerator<Wait> Sequence(Engine engine, SceneObject? model3D, Transform? character, Func<string?> page, string coverParameter, string stretchParameter)

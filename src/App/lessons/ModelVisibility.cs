@@ -24,6 +24,15 @@ public sealed class ModelVisibility
     private readonly ModelPart[] _order;
     private readonly bool _rebindWhenHidden;
 
+    /// <summary>One whole character: audio, controllers, renderers, colliders, canvases; hiding does not rebind.</summary>
+    public static readonly ModelVisibility WholeCharacter = new(
+        rebindWhenHidden: false,
+        ModelPart.AudioSources,
+        ModelPart.AnimationControllers,
+        ModelPart.Renderers,
+        ModelPart.Colliders,
+        ModelPart.Canvases);
+
     public ModelVisibility(bool rebindWhenHidden, params ModelPart[] order)
     {
         _order = order;

@@ -12,13 +12,7 @@ public class Default_Scan_Marker : Script, ILoadingEffectHolder
     public const string PrayingModel = "Model3D_Shalat";
     public const string Hint = "img_Hud_Scan";
 
-    private static readonly ModelVisibility PrayingParts = new(
-        rebindWhenHidden: false,
-        ModelPart.AudioSources,
-        ModelPart.AnimationControllers,
-        ModelPart.Renderers,
-        ModelPart.Colliders,
-        ModelPart.Canvases);
+    private static readonly ModelVisibility PrayingParts = ModelVisibility.WholeCharacter;
 
     public int hasPlayed;
     public string Value_NamaTarget_Aktif = "Unknown";
