@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TofiAR.Bench;
 using TofiAR.Platform;
 
 // A scene of 2,000 scripts, 500 of them running looping sequences, stepped for 10,000 frames.
@@ -20,29 +20,15 @@ for (var i = 0; i < Scripts; i++)
 }
 
 host.Step(Warmup);
-GC.Collect();
-GC.WaitForPendingFinalizers();
-var times = new double[Frames];
-var gen0 = GC.CollectionCount(0);
-var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-var watch = new Stopwatch();
-for (var f = 0; f < Frames; f++)
-{
-    watch.Restart();
-    host.Engine.Frame(1.0 / 60.0);
-    times[f] = watch.Elapsed.TotalMilliseconds;
-}
-
-var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-Array.Sort(times);
+var timing = FrameTiming.Measure(Frames, () => host.Engine.Frame(1.0 / 60.0));
 Console.WriteLine($"scripts: {Scripts}");
 Console.WriteLine($"running_sequences: {host.Engine.Sequences.RunningCount}");
 Console.WriteLine($"frames: {Frames}");
-Console.WriteLine($"frame_ms_median: {times[Frames / 2]:0.000}");
-Console.WriteLine($"frame_ms_p99: {times[(int)(Frames * 0.99)]:0.000}");
-Console.WriteLine($"frame_ms_mean: {times.Average():0.000}");
-Console.WriteLine($"bytes_allocated_per_frame: {allocated / (double)Frames:0.0}");
-Console.WriteLine($"gen0_collections: {GC.CollectionCount(0) - gen0}");
+Console.WriteLine($"frame_ms_median: {timing.Median:0.000}");
+Console.WriteLine($"frame_ms_p99: {timing.Percentile(99):0.000}");
+Console.WriteLine($"frame_ms_mean: {timing.Mean:0.000}");
+Console.WriteLine($"bytes_allocated_per_frame: {timing.BytesPerFrame:0.0}");
+Console.WriteLine($"gen0_collections: {timing.Gen0Collections}");
 
 internal sealed class Spinner : Script
 {

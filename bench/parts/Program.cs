@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
+using TofiAR.Bench;
 using TofiAR.Platform;
 
 // 200 animated characters of 30 joints, 20 effects of 500 particles and 100 colliders, stepped at 60 frames a second.
@@ -111,22 +111,8 @@ engine.Hook(FramePhase.Update, () =>
 });
 
 host.Step(Warmup);
-GC.Collect();
-GC.WaitForPendingFinalizers();
-var times = new double[Frames];
-var gen0 = GC.CollectionCount(0);
-var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-var watch = new Stopwatch();
-for (var f = 0; f < Frames; f++)
-{
-    watch.Restart();
-    engine.Frame(1.0 / 60.0);
-    times[f] = watch.Elapsed.TotalMilliseconds;
-}
-
-var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+var timing = FrameTiming.Measure(Frames, () => engine.Frame(1.0 / 60.0));
 var live = engine.Service<ParticleSystem>().LiveParticles;
-Array.Sort(times);
 Console.WriteLine($"characters: {Characters}");
 Console.WriteLine($"joints_per_character: {Joints}");
 Console.WriteLine($"effects: {Effects}");
@@ -135,11 +121,11 @@ Console.WriteLine($"characters_posed: {controllers.Count(c => c.Transform.FindPa
 Console.WriteLine($"live_particles: {live}");
 Console.WriteLine($"colliders: {physics.Count}");
 Console.WriteLine($"frames: {Frames}");
-Console.WriteLine($"frame_ms_median: {times[Frames / 2]:0.000}");
-Console.WriteLine($"frame_ms_p95: {times[(int)(Frames * 0.95)]:0.000}");
-Console.WriteLine($"frame_ms_mean: {times.Average():0.000}");
-Console.WriteLine($"bytes_allocated_per_frame: {allocated / (double)Frames:0.0}");
-Console.WriteLine($"gen0_collections: {GC.CollectionCount(0) - gen0}");
+Console.WriteLine($"frame_ms_median: {timing.Median:0.000}");
+Console.WriteLine($"frame_ms_p95: {timing.Percentile(95):0.000}");
+Console.WriteLine($"frame_ms_mean: {timing.Mean:0.000}");
+Console.WriteLine($"bytes_allocated_per_frame: {timing.BytesPerFrame:0.0}");
+Console.WriteLine($"gen0_collections: {timing.Gen0Collections}");
 
 static ControllerDefinition CharacterController()
 {
