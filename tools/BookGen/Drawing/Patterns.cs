@@ -54,6 +54,12 @@ public static class Patterns
     public static SKPath Polygon(float cx, float cy, float r, int sides, float rotation = -90)
     {
         var path = new SKPath();
+        AddPolygon(path, cx, cy, r, sides, rotation);
+        return path;
+    }
+
+    private static void AddPolygon(SKPath path, float cx, float cy, float r, int sides, float rotation)
+    {
         for (int i = 0; i < sides; i++)
         {
             float a = (rotation + (i * 360f / sides)) * MathF.PI / 180;
@@ -68,31 +74,14 @@ public static class Patterns
             }
         }
         path.Close();
-        return path;
     }
 
     /// <summary>The eight-pointed star of two squares, the book's recurring ornament.</summary>
     public static SKPath Star8(float cx, float cy, float r)
     {
         var path = new SKPath { FillType = SKPathFillType.Winding };
-        for (int k = 0; k < 2; k++)
-        {
-            float rot = k * 45;
-            for (int i = 0; i < 4; i++)
-            {
-                float a = (rot + (i * 90) + 45) * MathF.PI / 180;
-                var pt = new SKPoint(cx + (r * MathF.Cos(a)), cy + (r * MathF.Sin(a)));
-                if (i == 0)
-                {
-                    path.MoveTo(pt);
-                }
-                else
-                {
-                    path.LineTo(pt);
-                }
-            }
-            path.Close();
-        }
+        AddPolygon(path, cx, cy, r, 4, 45);
+        AddPolygon(path, cx, cy, r, 4, 90);
         return path;
     }
 
