@@ -32,7 +32,7 @@ internal sealed class Alignment : IDisposable
     /// <summary>The same likeness measured again on the refined homography; NaN when there is none.</summary>
     public double RefinedSimilarity { get; private set; } = double.NaN;
 
-    // Flow runs on a rendering no larger than this: finer adds time, not accuracy.
+    // A page wider or taller than this is followed at half size: finer adds time, not accuracy.
     private const int FlowSide = 360;
 
     /// <param name="judgeBelow">Also measure <see cref="RefinedSimilarity"/> (a second small rendering) when the first
@@ -54,7 +54,6 @@ internal sealed class Alignment : IDisposable
         // A large page is followed at half size: pyrDown is cheap and keeps x' = x / 2 exactly.
         var half = Math.Max(roi.Width, roi.Height) > FlowSide;
         var k = half ? 0.5 : 1.0;
-        const double o = 0;
         Mat view = crop;
         if (half)
         {
@@ -62,7 +61,7 @@ internal sealed class Alignment : IDisposable
             view = _view;
         }
         var size = view.Size();
-        Render(target, homography, roi, k, o, size, _rendered);
+        Render(target, homography, roi, k, 0, size, _rendered);
         // Optical flow wants equal brightness: give the rendering the frame's light and contrast on the page.
         var gain = _frameDeviation / _renderedDeviation;
         _rendered.ConvertTo(_rendered, -1, gain, _frameMean - gain * _renderedMean);
@@ -74,8 +73,8 @@ internal sealed class Alignment : IDisposable
         {
             var p = target.TrackPoints[i];
             var q = Recognizer.Project(homography, p);
-            var x = (q.X - roi.X) * k + o;
-            var y = (q.Y - roi.Y) * k + o;
+            var x = (q.X - roi.X) * k;
+            var y = (q.Y - roi.Y) * k;
             if (x >= margin && y >= margin && x < size.Width - margin && y < size.Height - margin)
             {
                 src.Add(p);
@@ -100,7 +99,7 @@ internal sealed class Alignment : IDisposable
             if (status[i] != 0 && dx * dx + dy * dy < reach * reach)
             {
                 keptSrc.Add(src[i]);
-                keptDst.Add(new Point2f((float)((to[i].X - o) / k + roi.X), (float)((to[i].Y - o) / k + roi.Y)));
+                keptDst.Add(new Point2f((float)(to[i].X / k + roi.X), (float)(to[i].Y / k + roi.Y)));
             }
         }
         if (keptSrc.Count < Math.Max(12, src.Count / 3))
