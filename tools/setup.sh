@@ -38,5 +38,6 @@ need_dotnet() {
 # text wants fonts with Latin and Arabic.
 APP_PACKAGES=(libgtk-3-0 libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2
   fontconfig fonts-noto-core fonts-hosny-amiri xdg-utils)
-# What the tests and the content tools add: a virtual display, voices and sound shaping.
-TEST_PACKAGES=(xvfb xauth espeak-ng sox libsox-fmt-all)
+# What the tests and the content tools add: a virtual display and a way to click in it, voices
+# and sound shaping.
+TEST_PACKAGES=(xvfb xauth xdotool espeak-ng sox libsox-fmt-all)
