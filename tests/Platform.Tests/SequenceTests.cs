@@ -17,8 +17,10 @@ public class SequenceTests
         }
     }
 
-    [Fact]
-    public void A_zero_second_wait_resumes_on_the_next_frame_not_the_same_one()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_zero_second_wait_and_a_next_frame_wait_resume_on_the_next_frame_not_the_same_one(bool nextFrame)
     {
         var (host, _, script) = Hosts.WithRecorder();
         host.Step();
@@ -31,7 +33,7 @@ public class SequenceTests
 
         IEnumerator<Wait> Steps()
         {
-            yield return Wait.Seconds(0);
+            yield return nextFrame ? Wait.NextFrame : Wait.Seconds(0);
             resumedOn = host.Engine.Clock.FrameCount;
         }
     }
@@ -119,6 +121,161 @@ public class SequenceTests
         log.Clear();
         host.RunFor(0.5);
         Assert.Empty(log);
+    }
+
+    public enum Ending
+    {
+        HandleStopped,
+        ScriptStoppedAll,
+        ObjectDestroyed,
+        ObjectDeactivated,
+    }
+
+    [Theory]
+    [InlineData(Ending.HandleStopped)]
+    [InlineData(Ending.ScriptStoppedAll)]
+    [InlineData(Ending.ObjectDestroyed)]
+    [InlineData(Ending.ObjectDeactivated)]
+    public void A_sequence_ended_mid_way_runs_its_finally_once_and_no_further_step(Ending ending)
+    {
+        var (host, obj, script) = Hosts.WithRecorder();
+        var log = new List<string>();
+        var sequence = script.StartSequence(Guarded(log));
+        host.RunFor(0.5);
+        Assert.Equal(["step 1"], log);
+
+        switch (ending)
+        {
+            case Ending.HandleStopped:
+                sequence.Stop();
+                break;
+            case Ending.ScriptStoppedAll:
+                script.StopAllSequences();
+                break;
+            case Ending.ObjectDestroyed:
+                obj.Destroy();
+                Assert.Equal(["step 1"], log);
+                host.Step();
+                break;
+            case Ending.ObjectDeactivated:
+                obj.SetActive(false);
+                break;
+        }
+
+        Assert.Equal(["step 1", "finally"], log);
+        host.RunFor(2);
+        Assert.Equal(["step 1", "finally"], log);
+        Assert.False(sequence.IsRunning);
+        Assert.Equal(0, host.Engine.Sequences.RunningCount);
+    }
+
+    [Fact]
+    public void A_sequence_that_stops_its_script_from_inside_a_step_finishes_that_step_then_cleans_up()
+    {
+        var (host, _, script) = Hosts.WithRecorder();
+        var log = new List<string>();
+        script.StartSequence(StopsItself());
+        host.RunFor(0.5);
+        Assert.Equal(["stopping", "rest of the step", "finally"], log);
+
+        IEnumerator<Wait> StopsItself()
+        {
+            try
+            {
+                yield return Wait.Seconds(0.1);
+                log.Add("stopping");
+                script.StopAllSequences();
+                log.Add("rest of the step");
+                yield return Wait.Seconds(0.1);
+                log.Add("after the stop");
+            }
+            finally
+            {
+                log.Add("finally");
+            }
+        }
+    }
+
+    [Fact]
+    public void Waiting_for_a_sub_sequence_resumes_on_the_frame_it_ends_and_one_without_waits_costs_no_frame()
+    {
+        var (host, _, script) = Hosts.WithRecorder();
+        host.RunFor(0.1);
+        var startFrame = host.Engine.Clock.FrameCount;
+        long instantRan = -1, subEnded = -1, outerResumed = -1;
+        var subBegan = false;
+        script.StartSequence(Outer());
+        Assert.Equal(startFrame, instantRan);
+        Assert.True(subBegan);
+
+        host.RunFor(1);
+        Assert.True(subEnded > startFrame);
+        Assert.Equal(subEnded, outerResumed);
+        Assert.Equal(0, host.Engine.Sequences.RunningCount);
+
+        IEnumerator<Wait> Outer()
+        {
+            yield return Wait.For(Instant());
+            yield return Wait.For(Sub());
+            outerResumed = host.Engine.Clock.FrameCount;
+        }
+
+        IEnumerator<Wait> Instant()
+        {
+            instantRan = host.Engine.Clock.FrameCount;
+            yield break;
+        }
+
+        IEnumerator<Wait> Sub()
+        {
+            subBegan = true;
+            yield return Wait.Seconds(0.25);
+            yield return Wait.EndOfFrame;
+            subEnded = host.Engine.Clock.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void Stopping_a_waiting_sequence_cleans_up_its_sub_sequence_first_and_waiting_on_a_handle_resumes_when_it_is_stopped()
+    {
+        var host = new HeadlessHost();
+        var a = host.Engine.CreateObject("a").AddPart(new Recorder());
+        var b = host.Engine.CreateObject("b").AddPart(new Recorder());
+        var log = new List<string>();
+
+        var outer = a.StartSequence(Guarded(log, "outer", Wait.For(Guarded(log, "inner"))));
+        host.RunFor(0.5);
+        outer.Stop();
+        Assert.Equal(["outer 1", "inner 1", "inner finally", "outer finally"], log);
+
+        log.Clear();
+        var other = b.StartSequence(Guarded(log, "other"));
+        a.StartSequence(WaitsFor(other));
+        host.RunFor(0.5);
+        b.StopAllSequences();
+        Assert.Equal(["other 1", "other finally"], log);
+        host.Step();
+        Assert.Equal(["other 1", "other finally", "waiter resumes"], log);
+
+        IEnumerator<Wait> WaitsFor(TimedSequence sequence)
+        {
+            yield return Wait.For(sequence);
+            log.Add("waiter resumes");
+        }
+    }
+
+    private static IEnumerator<Wait> Guarded(List<string> log, string name = "step", Wait? wait = null)
+    {
+        try
+        {
+            log.Add(name == "step" ? "step 1" : $"{name} 1");
+            yield return wait ?? Wait.Seconds(1);
+            log.Add($"{name} 2");
+        }
+        finally
+        {
+            log.Add(name == "step" ? "finally" : $"{name} finally");
+        }
     }
 
     private static IEnumerator<Wait> Tick(string name, List<string> log)

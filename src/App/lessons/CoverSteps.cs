@@ -41,11 +41,7 @@ public static class DispatcherCover
         }
 
         LessonSteps.PartOf<AudioSource>(engine, LessonSteps.RiseSound)?.Play();
-        var poses = CoverSteps.CoverThenStretch(LessonSteps.ControllerOf(model3D, 0), coverParameter, stretchParameter);
-        while (poses.MoveNext())
-        {
-            yield return poses.Current;
-        }
+        yield return Wait.For(CoverSteps.CoverThenStretch(LessonSteps.ControllerOf(model3D, 0), coverParameter, stretchParameter));
     }
 }
 
@@ -66,7 +62,7 @@ public static class ScanMarkerCover
     /// <summary>A frame after the rise: the character back to its default pose, then the poses on "cover".</summary>
     public static IEnumerator<Wait> Sequence(Transform? character, Func<string?> page, string coverParameter, string stretchParameter)
     {
-        yield return Wait.Seconds(0);
+        yield return Wait.NextFrame;
         var controller = character?.Object.GetPart<AnimationController>();
         controller?.Rebind();
         var name = page();
@@ -75,10 +71,6 @@ public static class ScanMarkerCover
             yield break;
         }
 
-        var poses = CoverSteps.CoverThenStretch(controller, coverParameter, stretchParameter);
-        while (poses.MoveNext())
-        {
-            yield return poses.Current;
-        }
+        yield return Wait.For(CoverSteps.CoverThenStretch(controller, coverParameter, stretchParameter));
     }
 }

@@ -2,12 +2,16 @@ namespace TofiAR.Platform;
 
 /// <summary>
 /// A routine run in steps: each <c>yield return</c> of a <see cref="Wait"/> ends a step.
-/// Its handle can stop it; it also ends with its script's object.
+/// Its handle can stop it; it also ends with its script's object. However it ends, its iterator
+/// is disposed, so a <c>finally</c> in it runs (a file closed, a finger released).
 /// </summary>
 public sealed class TimedSequence
 {
-    internal TimedSequence(Script owner, IEnumerator<Wait> steps)
+    private readonly SequenceRunner _runner;
+
+    internal TimedSequence(SequenceRunner runner, Script owner, IEnumerator<Wait> steps)
     {
+        _runner = runner;
         Owner = owner;
         Steps = steps;
     }
@@ -20,9 +24,19 @@ public sealed class TimedSequence
     internal double ResumeAt;
     internal long ScheduledFrame;
 
+    /// <summary>True while its iterator runs a step: a stop from inside disposes it once the step returns.</summary>
+    internal bool InStep;
+
+    /// <summary>The sub-sequence this one waits for, and whether this one started it (and so stops it).</summary>
+    internal TimedSequence? WaitingFor;
+    internal bool StartedWaitingFor;
+
+    /// <summary>Sequences waiting for this one to end.</summary>
+    internal List<TimedSequence>? Waiters;
+
     public bool IsRunning { get; internal set; } = true;
 
-    public void Stop() => IsRunning = false;
+    public void Stop() => _runner.End(this, completed: false);
 }
 
 /// <summary>Runs the engine's timed sequences; resumed from the frame loop.</summary>
@@ -32,79 +46,55 @@ public sealed class SequenceRunner
     private const double TimeEpsilon = 1e-7;
 
     private readonly Engine _engine;
+    private readonly List<TimedSequence> _running = [];
     private readonly List<TimedSequence> _waiting = [];
     private readonly List<TimedSequence> _endOfFrame = [];
     private readonly List<TimedSequence> _due = [];
 
     internal SequenceRunner(Engine engine) => _engine = engine;
 
-    public int RunningCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var s in _waiting)
-            {
-                n += s.IsRunning ? 1 : 0;
-            }
-
-            foreach (var s in _endOfFrame)
-            {
-                n += s.IsRunning ? 1 : 0;
-            }
-
-            return n;
-        }
-    }
+    /// <summary>Sequences that have not ended, sub-sequences and those waiting for them included.</summary>
+    public int RunningCount => _running.Count;
 
     internal TimedSequence Start(Script owner, IEnumerator<Wait> steps)
     {
-        var sequence = new TimedSequence(owner, steps);
+        var sequence = new TimedSequence(this, owner, steps);
         if (owner.Object.IsDestroyed)
         {
             sequence.IsRunning = false;
+            steps.Dispose();
             return sequence;
         }
 
+        _running.Add(sequence);
         Advance(sequence);
         return sequence;
     }
 
-    internal void StopAll(Script owner)
+    internal void StopAll(Script owner) => StopMatching(owner, null);
+
+    internal void StopAllOf(SceneObject obj) => StopMatching(null, obj);
+
+    private void StopMatching(Script? owner, SceneObject? obj)
     {
-        foreach (var s in _waiting)
+        // A clean-up may start or stop sequences itself, so the matches are taken first.
+        List<TimedSequence>? matches = null;
+        foreach (var s in _running)
         {
-            if (s.Owner == owner)
+            if (s.Owner == owner || s.Owner.Object == obj)
             {
-                s.IsRunning = false;
+                (matches ??= []).Add(s);
             }
         }
 
-        foreach (var s in _endOfFrame)
+        if (matches == null)
         {
-            if (s.Owner == owner)
-            {
-                s.IsRunning = false;
-            }
-        }
-    }
-
-    internal void StopAllOf(SceneObject obj)
-    {
-        foreach (var s in _waiting)
-        {
-            if (s.Owner.Object == obj)
-            {
-                s.IsRunning = false;
-            }
+            return;
         }
 
-        foreach (var s in _endOfFrame)
+        foreach (var s in matches)
         {
-            if (s.Owner.Object == obj)
-            {
-                s.IsRunning = false;
-            }
+            End(s, completed: false);
         }
     }
 
@@ -127,7 +117,8 @@ public sealed class SequenceRunner
                 continue;
             }
 
-            var ready = endOfFrame || (frame > s.ScheduledFrame && now + TimeEpsilon >= s.ResumeAt);
+            var ready = endOfFrame
+                || (frame > s.ScheduledFrame && (s.Kind != WaitKind.Seconds || now + TimeEpsilon >= s.ResumeAt));
             if (ready)
             {
                 list.RemoveAt(i);
@@ -139,44 +130,160 @@ public sealed class SequenceRunner
         for (var i = _due.Count - 1; i >= 0; i--)
         {
             var s = _due[i];
-            if (s.IsRunning && s.Owner.IsActiveAndEnabledForSequences())
+            if (s.IsRunning)
             {
-                Advance(s);
-            }
-            else
-            {
-                s.IsRunning = false;
+                ResumeStep(s);
             }
         }
 
         _due.Clear();
     }
 
+    private void ResumeStep(TimedSequence s)
+    {
+        if (s.Owner.IsActiveAndEnabledForSequences())
+        {
+            Advance(s);
+        }
+        else
+        {
+            End(s, completed: false);
+        }
+    }
+
+    /// <summary>Runs steps until one waits: a sub-sequence that ends at once lets the next step run at once.</summary>
     private void Advance(TimedSequence s)
     {
-        bool more;
+        while (s.IsRunning)
+        {
+            bool more;
+            s.InStep = true;
+            try
+            {
+                more = s.Steps.MoveNext();
+            }
+            catch (Exception e)
+            {
+                s.InStep = false;
+                End(s, completed: false);
+                _engine.ReportScriptError(s.Owner, "a timed sequence", e);
+                return;
+            }
+
+            s.InStep = false;
+            if (!s.IsRunning)
+            {
+                // Stopped from inside its own step: the step is over, so the clean-up can run now.
+                Dispose(s);
+                return;
+            }
+
+            if (!more)
+            {
+                End(s, completed: true);
+                return;
+            }
+
+            var wait = s.Steps.Current;
+            if (wait.Kind != WaitKind.Sequence)
+            {
+                Schedule(s, wait.Kind, wait.Kind == WaitKind.Seconds ? wait.DurationSeconds : 0);
+                return;
+            }
+
+            var startsIt = wait.SubSequence is IEnumerator<Wait>;
+            var sub = wait.SubSequence switch
+            {
+                IEnumerator<Wait> steps => Start(s.Owner, steps),
+                TimedSequence started => started,
+                _ => null,
+            };
+            if (sub is { IsRunning: true } && s.IsRunning)
+            {
+                s.WaitingFor = sub;
+                s.StartedWaitingFor = startsIt;
+                (sub.Waiters ??= []).Add(s);
+                return;
+            }
+        }
+    }
+
+    private void Schedule(TimedSequence s, WaitKind kind, double seconds)
+    {
+        s.Kind = kind;
+        s.ScheduledFrame = _engine.Clock.FrameCount;
+        s.ResumeAt = _engine.Clock.Time + Math.Max(0, seconds);
+        (kind == WaitKind.EndOfFrame ? _endOfFrame : _waiting).Add(s);
+    }
+
+    /// <summary>
+    /// Ends a sequence: a sub-sequence it started ends first, its iterator is disposed, and those
+    /// waiting for it resume: at once when it ran to its end, else at the frame loop's next
+    /// sequence step.
+    /// </summary>
+    internal void End(TimedSequence s, bool completed)
+    {
+        if (!s.IsRunning)
+        {
+            return;
+        }
+
+        s.IsRunning = false;
+        _running.Remove(s);
+        if (s.WaitingFor is { } sub)
+        {
+            s.WaitingFor = null;
+            if (s.StartedWaitingFor)
+            {
+                End(sub, completed: false);
+            }
+            else
+            {
+                sub.Waiters?.Remove(s);
+            }
+        }
+
+        if (!s.InStep)
+        {
+            Dispose(s);
+        }
+
+        if (s.Waiters is not { Count: > 0 } waiters)
+        {
+            return;
+        }
+
+        s.Waiters = null;
+        foreach (var waiter in waiters)
+        {
+            if (!waiter.IsRunning || waiter.WaitingFor != s)
+            {
+                continue;
+            }
+
+            waiter.WaitingFor = null;
+            if (completed)
+            {
+                ResumeStep(waiter);
+            }
+            else
+            {
+                Schedule(waiter, WaitKind.NextFrame, 0);
+                waiter.ScheduledFrame--;
+            }
+        }
+    }
+
+    private void Dispose(TimedSequence s)
+    {
         try
         {
-            more = s.Steps.MoveNext();
+            s.Steps.Dispose();
         }
         catch (Exception e)
         {
-            s.IsRunning = false;
-            _engine.ReportScriptError(s.Owner, "a timed sequence", e);
-            return;
+            _engine.ReportScriptError(s.Owner, "a timed sequence's clean-up", e);
         }
-
-        if (!more || !s.IsRunning)
-        {
-            s.IsRunning = false;
-            return;
-        }
-
-        var wait = s.Steps.Current;
-        s.Kind = wait.Kind;
-        s.ScheduledFrame = _engine.Clock.FrameCount;
-        s.ResumeAt = _engine.Clock.Time + (wait.Kind == WaitKind.Seconds ? Math.Max(0, wait.DurationSeconds) : 0);
-        (wait.Kind == WaitKind.EndOfFrame ? _endOfFrame : _waiting).Add(s);
     }
 }
 

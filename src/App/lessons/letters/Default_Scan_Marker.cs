@@ -76,7 +76,7 @@ public class Default_Scan_Marker : Script, ILoadingEffectHolder
     /// <summary>The movement sequence: a frame after the rise, the praying model's default pose, then the page's steps.</summary>
     public IEnumerator<Wait> PLAY_ANIMASI()
     {
-        yield return Wait.Seconds(0);
+        yield return Wait.NextFrame;
         var praying = Praying?.Object.GetPart<AnimationController>();
         praying?.Rebind();
         if (!ShalatMovements.Pages.TryGetValue(Value_NamaTarget_Aktif, out var steps))

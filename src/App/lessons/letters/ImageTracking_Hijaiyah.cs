@@ -47,10 +47,6 @@ public class ImageTracking_Hijaiyah : Script, IPageController
         rootController?.Play(LetterPages.SmallRiseState);
         Rise_SFX?.Play();
         LetterSteps.RebindCharacters(modelRoot);
-        var decision = LetterSteps.PageAnimation(Engine, ImageTarget_Name, modelRoot, Panel_Pilih_Karakter);
-        while (decision.MoveNext())
-        {
-            yield return decision.Current;
-        }
+        yield return Wait.For(LetterSteps.PageAnimation(Engine, ImageTarget_Name, modelRoot, Panel_Pilih_Karakter));
     }
 }

@@ -77,14 +77,10 @@ public class ScanMarker_HijaiahAR : Script, IScanMarker
     /// <summary>The letter sequence: a frame after the rise, the characters' rebinds and the page's decision.</summary>
     public IEnumerator<Wait> PLAY_ANIMASI()
     {
-        yield return Wait.Seconds(0);
+        yield return Wait.NextFrame;
         var modelRoot = LetterSteps.ModelRoot(Object);
         LetterSteps.RebindCharacters(modelRoot);
-        var decision = LetterSteps.PageAnimation(Engine, Value_NamaTarget_Aktif, modelRoot, Panel_Pilih_Karakter);
-        while (decision.MoveNext())
-        {
-            yield return decision.Current;
-        }
+        yield return Wait.For(LetterSteps.PageAnimation(Engine, Value_NamaTarget_Aktif, modelRoot, Panel_Pilih_Karakter));
     }
 
     public IEnumerator<Wait> PlayLoadingVFX() => ScanLoadingEffect.Play(this, ScanLoadingEffect.ScanMarker);

@@ -104,7 +104,7 @@ public static class PrayerQuiz
     /// </summary>
     public static IEnumerator<Wait> Check(IPrayerQuizController c)
     {
-        yield return Wait.Seconds(0);
+        yield return Wait.NextFrame;
 
         // All five are drawn every time, in this order, over the whole of each table.
         var random = RandomService.Of(c.Engine);
