@@ -1,6 +1,5 @@
 namespace TofiAR.Shell.Tests;
 
-[Collection(SharedTracker.Name)]
 public class FlashLightTests
 {
     /// <summary>Writes each play, with the torch state at that moment, into a shared journal.</summary>
@@ -8,16 +7,15 @@ public class FlashLightTests
     {
         public override void Play()
         {
-            journal.Add($"{name} (torch {(TrackerService.Shared.TorchOn ? "on" : "off")})");
+            journal.Add($"{name} (torch {(Engine.Tracker.TorchOn ? "on" : "off")})");
             base.Play();
         }
     }
 
     private static (FlashLight Torch, SceneObject IconOn, SceneObject IconOff, List<string> Journal) Scene(bool torchBefore)
     {
-        TrackerService.Shared.TorchSupported = true;
-        TrackerService.Shared.SetTorch(torchBefore, new World().Engine.Log);
         var world = new World();
+        world.Engine.Tracker.SetTorch(torchBefore, world.Engine.Log);
         var journal = new List<string>();
         world.Engine.CreateObject("Light_sfx_on").AddPart(new Sound("on", journal));
         world.Engine.CreateObject("Light_sfx_off").AddPart(new Sound("off", journal));
@@ -38,7 +36,7 @@ public class FlashLightTests
 
         torch.ONOFF_FlashLight();
 
-        Assert.True(TrackerService.Shared.TorchOn);
+        Assert.True(torch.Engine.Tracker.TorchOn);
         Assert.Equal([$"on (torch {(torchBefore ? "on" : "off")})"], journal);
         Assert.Equal((true, false), (iconOn.ActiveSelf, iconOff.ActiveSelf));
     }
@@ -49,7 +47,7 @@ public class FlashLightTests
         var (torch, iconOn, iconOff, journal) = Scene(torchBefore: false);
         torch.ONOFF_FlashLight();
         torch.ONOFF_FlashLight();
-        Assert.False(TrackerService.Shared.TorchOn);
+        Assert.False(torch.Engine.Tracker.TorchOn);
         Assert.Equal(["on (torch off)", "off (torch on)"], journal);
         Assert.Equal((false, true), (iconOn.ActiveSelf, iconOff.ActiveSelf));
     }
@@ -60,14 +58,14 @@ public class FlashLightTests
         var (torch, iconOn, _, journal) = Scene(torchBefore: false);
         torch.PlaySfxButton_ON();
         Assert.True(iconOn.ActiveSelf);
-        Assert.False(TrackerService.Shared.TorchOn);
+        Assert.False(torch.Engine.Tracker.TorchOn);
 
         torch.ONOFF_FlashLight();
-        Assert.True(TrackerService.Shared.TorchOn);
+        Assert.True(torch.Engine.Tracker.TorchOn);
         Assert.Equal(["on (torch off)", "on (torch off)"], journal);
 
         torch.PlaySfxButton_OFF();
         Assert.False(iconOn.ActiveSelf);
-        Assert.True(TrackerService.Shared.TorchOn);
+        Assert.True(torch.Engine.Tracker.TorchOn);
     }
 }

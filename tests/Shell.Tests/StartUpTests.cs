@@ -1,15 +1,13 @@
 namespace TofiAR.Shell.Tests;
 
-[Collection(SharedTracker.Name)]
 public class StartUpTests
 {
     private const string SplashClip = "video/splash.mp4";
 
     [Fact]
-    public void Start_up_turns_vsync_off_caps_at_60_logs_its_name_and_installs_the_platform_layer()
+    public void Start_up_turns_vsync_off_caps_at_60_logs_its_name()
     {
         var world = new World();
-        TrackerService.Shared.PlatformLayer = null;
 
         var ran = AppLoadAttribute.RunAll(world.Engine, typeof(AppParts).Assembly);
 
@@ -17,7 +15,6 @@ public class StartUpTests
         Assert.Equal(0, world.Engine.Clock.VSyncCount);
         Assert.Equal(60, world.Engine.Clock.TargetFrameRate);
         Assert.Contains("TrackerBridge", world.Engine.Log.Texts);
-        Assert.IsType<DevicePlatformLayer>(TrackerService.Shared.PlatformLayer);
     }
 
     [Theory]

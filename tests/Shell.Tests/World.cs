@@ -76,10 +76,3 @@ internal sealed class World
 
     public static bool Hidden(SceneObject panel) => panel.Transform.LocalScale == Vector3.Zero;
 }
-
-/// <summary>Tests that change the tracker's single shared instance run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SharedTracker
-{
-    public const string Name = "shared tracker";
-}

@@ -2,7 +2,7 @@ using TofiAR.Platform;
 
 namespace TofiAR.App.Shell;
 
-/// <summary>Start-up, before the first scene: frame pacing and the tracker's platform layer.</summary>
+/// <summary>Start-up, before the first scene: the frame pacing. The host brings up the tracker with the engine.</summary>
 public static class TrackerBridge
 {
     /// <summary>Runs once per launch; on every platform, without a check.</summary>
@@ -12,6 +12,5 @@ public static class TrackerBridge
         engine.Clock.VSyncCount = 0;
         engine.Clock.TargetFrameRate = 60;
         engine.Log.Info(nameof(TrackerBridge));
-        TrackerService.Shared.PlatformLayer = new DevicePlatformLayer();
     }
 }

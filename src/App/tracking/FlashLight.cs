@@ -32,12 +32,12 @@ public class FlashLight : Script
         if (wasOn)
         {
             StartSequence(PlaySFX_off());
-            TrackerService.Shared.SetTorch(false, Log);
+            Engine.Tracker.SetTorch(false, Log);
         }
         else
         {
             StartSequence(PlaySFX_on());
-            TrackerService.Shared.SetTorch(true, Log);
+            Engine.Tracker.SetTorch(true, Log);
         }
     }
 

@@ -43,9 +43,6 @@ public sealed class DesktopHost : IDisposable
             SystemClock = () => DateTime.Now,
         });
         AppParts.Register(Engine.Scenes.Types);
-
-        // The app has one engine: its tracker is the one the behaviours reach as the shared instance.
-        TrackerService.Shared = Engine.Tracker;
         Engine.Log.AddSink(DebugLog.WriterSink(Console.Error));
         if (options.LogPath != null)
         {

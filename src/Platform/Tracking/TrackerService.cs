@@ -1,11 +1,5 @@
 namespace TofiAR.Platform;
 
-/// <summary>The platform layer the tracker runs on (camera access, torch); installed at start-up.</summary>
-public interface ITrackerPlatformLayer
-{
-    string Name { get; }
-}
-
 /// <summary>
 /// The engine's side of the tracker: the image targets of the running scenes and the torch. A
 /// recogniser (the vision worker, or a test) reports found and lost here, and they reach the
@@ -15,11 +9,6 @@ public sealed class TrackerService
 {
     private readonly List<ImageTargetBase> _targets = [];
     private readonly List<(ImageTargetBase Target, TrackerEventKind Kind)> _pending = [];
-
-    /// <summary>The tracker's single shared instance, as behaviours reach it.</summary>
-    public static TrackerService Shared { get; set; } = new();
-
-    public ITrackerPlatformLayer? PlatformLayer { get; set; }
 
     public IReadOnlyList<ImageTargetBase> Targets => _targets;
 

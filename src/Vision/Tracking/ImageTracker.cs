@@ -22,9 +22,6 @@ public sealed class ImageTracker : IDisposable
 
     public CameraIntrinsics? Intrinsics { get; set; }
 
-    /// <summary>The torch as last requested; the camera source decides what it does with it.</summary>
-    public bool Torch { get; set; }
-
     private const int PointsPerTarget = 120;
     private const int MinFlowInliers = 12;
 

@@ -35,13 +35,6 @@ public sealed class TrackerWorker : IDisposable
         _thread.Start();
     }
 
-    /// <summary>The torch as last requested, recorded with the tracker.</summary>
-    public bool Torch
-    {
-        get => _tracker.Torch;
-        set => _tracker.Torch = value;
-    }
-
     /// <summary>Hands a frame to the vision thread (copied; the caller may reuse it at once).</summary>
     public void Submit(Mat frame, double timeSeconds)
     {
