@@ -15,17 +15,6 @@ public class PrayerSceneTests
 
     private static string PageOf(string prayerText) => PrayerPages.Quiz.Single(p => p.PrayerText == prayerText).PageName;
 
-    /// <summary>A tap on the middle of the button, which must be the button a child sees there.</summary>
-    private static void Press(ScenePlay play, string path)
-    {
-        var button = play.Get(path).GetPart<Button>()!;
-        var ui = play.Engine.Service<UiSystem>();
-        var centre = button.GetPart<RectArea>()!.ScreenRect(play.Engine.Screen).Centre;
-        Assert.True(ui.ButtonAt(centre) == button, $"a tap on the middle of '{path}' presses '{ui.ButtonAt(centre)?.Transform.Path ?? "nothing"}'");
-        button.Press();
-        play.Host.Step();
-    }
-
     private static List<TextLabel> VisibleCards(ScenePlay play) =>
         [.. play.Get("Canvas/TEXTParent").GetPartsInChildren<TextLabel>().Where(t => t.Enabled)];
 
@@ -34,7 +23,7 @@ public class PrayerSceneTests
         var panel = play.Get("Canvas/Panel_Pertanyaan");
         Assert.Equal(Vector3.One, panel.Transform.LocalScale);
         Assert.True(panel.GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
-        Press(play, "Canvas/Panel_Pertanyaan/Kotak_Pertanyaan/Button_Tutup");
+        play.Press("Canvas/Panel_Pertanyaan/Kotak_Pertanyaan/Button_Tutup");
         Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
         Assert.False(panel.GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
     }
@@ -65,7 +54,7 @@ public class PrayerSceneTests
         Assert.Equal(-150, offset(), 0);
         Assert.False(play.Anim("Canvas/Button_Selesai").GetBool("anim_button_selesai"));
 
-        Press(play, "Canvas/Button_Lanjut");
+        play.Press("Canvas/Button_Lanjut");
         Assert.False(play.Anim("Canvas/Button_Lanjut").GetBool("anim_button_lanjut"));
         var card = Assert.Single(VisibleCards(play));
         Assert.NotEqual(shown, card.Object.Name);
@@ -132,7 +121,7 @@ public class PrayerSceneTests
             play.Found(PageOf(shown));
             play.RunFor(cheerAt + 3.2);
             Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
-            Press(play, round < PrayerPages.Quiz.Count - 1 ? "Canvas/Button_Lanjut" : "Canvas/Button_Selesai");
+            play.Press(round < PrayerPages.Quiz.Count - 1 ? "Canvas/Button_Lanjut" : "Canvas/Button_Selesai");
             play.Lost(PageOf(shown));
             play.Host.Step();
         }
@@ -150,7 +139,7 @@ public class PrayerSceneTests
         Assert.True(play.Get("Canvas/Footer").GetPart<RectArea>()!.Offset.Y <= -80, "the footer bar made room for the finish panel");
 
         var before = play.Get("Canvas/TEXTParent");
-        Press(play, "Canvas/Panel_Selesai/Kotak_Selesai/Button_MainLagi");
+        play.Press("Canvas/Panel_Selesai/Kotak_Selesai/Button_MainLagi");
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.FindPath("Canvas/TEXTParent") is { } t && t != before, 5));
         play.Host.Step(2);
         Assert.Equal(scene, play.Engine.ActiveScene.Name);
@@ -160,7 +149,7 @@ public class PrayerSceneTests
         // The play again starts on the question panel; "Menu" is checked on a finish panel brought up at once.
         CloseQuestionPanel(play);
         play.Get("Canvas/Panel_Selesai").GetPart<TofiAR.App.Lessons.PanelScale>()!.Show();
-        Press(play, "Canvas/Panel_Selesai/Kotak_Selesai/Button_Menu");
+        play.Press("Canvas/Panel_Selesai/Kotak_Selesai/Button_Menu");
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
 
@@ -187,15 +176,15 @@ public class PrayerSceneTests
     public void Over_the_open_question_panel_the_header_stays_in_reach_and_the_question_button_reopens_it(string scene)
     {
         var play = new ScenePlay(scene);
-        Press(play, "Canvas/Header/Button_Torch");
+        play.Press("Canvas/Header/Button_Torch");
         Assert.True(play.Get("Canvas/Header/Button_Torch/img_FlashOn").ActiveSelf);
         CloseQuestionPanel(play);
 
-        Press(play, "Canvas/Header/Button_Pertanyaan");
+        play.Press("Canvas/Header/Button_Pertanyaan");
         Assert.Equal(Vector3.One, play.Get("Canvas/Panel_Pertanyaan").Transform.LocalScale);
         Assert.True(play.Get("Canvas/Panel_Pertanyaan").GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
 
-        Press(play, "Canvas/Header/Button_Back");
+        play.Press("Canvas/Header/Button_Back");
         Assert.Equal(Vector3.One, play.Get("Canvas/LoadingPanel").Transform.LocalScale);
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }

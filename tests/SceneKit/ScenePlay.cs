@@ -2,13 +2,14 @@ using System.Numerics;
 using TofiAR.App;
 using TofiAR.Platform;
 
-namespace TofiAR.Scenes.Tests;
+namespace TofiAR.SceneKit;
 
 /// <summary>
 /// One of the app's scene files running on the headless host with the generated content
-/// (characters, controllers, effects, the sound manifest), the tracker's events injected by hand.
+/// (characters, controllers, effects, the sound manifest), the tracker's events injected by hand:
+/// the kit every behaviour test of a scene runs on.
 /// </summary>
-internal sealed class ScenePlay
+public sealed class ScenePlay
 {
     private static readonly Lazy<ContentLibrary> Content = new(() =>
     {
@@ -65,6 +66,17 @@ internal sealed class ScenePlay
 
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
+    /// <summary>A tap on the middle of the button, which must be the button a child sees there; then one frame.</summary>
+    public void Press(string path)
+    {
+        var button = Get(path).GetPart<Button>()!;
+        var ui = Engine.Service<UiSystem>();
+        var centre = button.GetPart<RectArea>()!.ScreenRect(Engine.Screen).Centre;
+        Assert.True(ui.ButtonAt(centre) == button, $"a tap on the middle of '{path}' presses '{ui.ButtonAt(centre)?.Transform.Path ?? "nothing"}'");
+        button.Press();
+        Host.Step();
+    }
+
     /// <summary>Game time at which a parameter of an object of this name was set true, or null.</summary>
     public double? SetTrueAt(string objectName, string parameter) =>
         Engine.Trace.Of(TraceKind.Parameter, objectName).Where(e => e.Name == parameter && e.Detail == "true").Select(e => (double?)e.Time).FirstOrDefault();
@@ -72,6 +84,39 @@ internal sealed class ScenePlay
     public List<string> StatesOf(string objectName) => Engine.Trace.Of(TraceKind.State, objectName).Select(e => e.Name).ToList();
 
     public List<string> SoundsPlayed() => Engine.Trace.Of(TraceKind.Sound).Select(e => e.Name).ToList();
+
+    /// <summary>Every active object of this name in the scene, in hierarchy order.</summary>
+    public List<SceneObject> All(string name)
+    {
+        var found = new List<SceneObject>();
+        foreach (var root in Engine.ActiveScene.Roots)
+        {
+            Collect(root);
+        }
+
+        return found;
+
+        void Collect(SceneObject o)
+        {
+            if (!o.ActiveSelf)
+            {
+                return;
+            }
+
+            if (o.Name == name)
+            {
+                found.Add(o);
+            }
+
+            foreach (var child in o.Transform.Children)
+            {
+                Collect(child.Object);
+            }
+        }
+    }
+
+    /// <summary>What a child sees of a model: its renderers on, and it has risen above a speck.</summary>
+    public static bool Seen(SceneObject model) => Shown(model) && model.Transform.LossyScale.Y > 0.01f;
 
     public static bool Shown(SceneObject model) => model.GetPartsInChildren<Renderer>().All(r => r.Enabled);
 
