@@ -1,4 +1,5 @@
 using System.Numerics;
+using TofiAR.App.Lessons;
 using TofiAR.App.Lessons.Prayer;
 using TofiAR.Platform;
 
@@ -168,6 +169,39 @@ public class PrayerSceneTests
         play.Found(page);
         play.RunFor(2);
         Assert.Single(play.Engine.Log.Texts, t => t.StartsWith("SCAN ", StringComparison.Ordinal) && t != PrayerPages.NoMatchLine);
+    }
+
+    /// <summary>The cover brings Tofira alone, in her cover pose at the rise and stretching twenty seconds later.</summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_cover_brings_Tofira_alone_in_her_cover_pose_and_she_stretches_twenty_seconds_later(string scene, double riseAt)
+    {
+        var play = new ScenePlay(scene);
+        var start = play.Host.Time;
+        play.Found("Cover");
+        play.RunFor(riseAt + 1.0);
+
+        var tofira = Assert.Single(play.All("Tofira"), ScenePlay.Seen);
+        Assert.DoesNotContain(play.All("Tofi"), ScenePlay.Seen);
+        Assert.Equal("Cover", tofira.GetPart<AnimationController>()!.CurrentState);
+        Assert.Equal(riseAt, play.SetTrueAt("Tofira", "anim_tofira_cover")!.Value - start, 1);
+        Assert.Contains(LessonSteps.RiseSound, play.SoundsPlayed());
+
+        play.RunFor(20);
+        Assert.Equal(riseAt + 20, play.SetTrueAt("Tofira", "anim_tofira_stretch")!.Value - start, 1);
+        Assert.Equal("Stretch", tofira.GetPart<AnimationController>()!.CurrentState);
+        Assert.DoesNotContain(play.Engine.Trace.Of(TraceKind.Parameter, "Tofi"), e => e.Detail == "true");
+        Assert.DoesNotContain(play.Engine.Log.Lines, l => l.Level >= LogLevel.Warning);
+
+        // The quiz keeps Tofi first on its own model root.
+        play.Lost("Cover");
+        CloseQuestionPanel(play);
+        play.Found(PageOf(Picker(play).Nama_Doa_Aktif!));
+        play.RunFor(riseAt + 0.2);
+        Assert.Single(play.All("Tofi"), ScenePlay.Seen);
+        Assert.Single(play.All("Tofira"), ScenePlay.Seen);
+        Assert.Contains(play.Engine.Trace.Of(TraceKind.Parameter, "Tofi"), e => TofiSuccess.Contains(e.Name) && e.Detail == "true");
+        Assert.DoesNotContain(play.Engine.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Theory]

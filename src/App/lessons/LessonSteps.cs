@@ -15,6 +15,13 @@ public static class LessonSteps
 
     public const string HasPlayedKey = "HasPlayed";
 
+    /// <summary>
+    /// "MODEL_3D" for a cover controller: the cover page's own when it holds one (the prayer cover
+    /// brings Tofira alone while the quiz pages share Tofi and Tofira), else the scene's.
+    /// </summary>
+    public static SceneObject? ModelRootOf(Script page) =>
+        page.Transform.Find(ModelRoot)?.Object is { ActiveSelf: true } own ? own : page.Engine.Find(ModelRoot);
+
     /// <summary>Marks that an AR lesson has been opened; writing it again changes nothing.</summary>
     public static void MarkPlayed(Engine engine) => engine.Settings.SetInt(HasPlayedKey, 1);
 

@@ -9,7 +9,7 @@ public class PrayerSceneFileTests
 
     private static readonly string[] NamedObjects =
     [
-        "MODEL_3D", "Tofi", "Tofira", "TEXTParent", "Panel_Pertanyaan", "Image_Hud_Scan", "Rise_SFX",
+        "Tofi", "TEXTParent", "Panel_Pertanyaan", "Image_Hud_Scan", "Rise_SFX",
         "VO_Benar_1", "VO_Benar_2", "VO_Salah_1", "VO_Salah_2", "Button_Lanjut", "Button_Selesai",
         "Confetti_VFX_3D", "Particle_System_DOT", "Particle_System_TWINKLE", "Loading_SFX",
         "Header", "Footer", "Button_Back", "Button_Tutup", "Button_Pertanyaan",
@@ -46,8 +46,10 @@ public class PrayerSceneFileTests
         Assert.Equal(Pages, targets.Select(t => t.Object.Name));
         Assert.All(targets, t => Assert.Equal($"book/doa/{t.Object.Name}.png", t.Image));
 
-        var model = all.Single(o => o.Name == "MODEL_3D").Transform;
-        Assert.Equal(["Tofi", "Tofira"], model.Children.Select(c => c.Object.Name));
+        // The quiz pages share Tofi and Tofira; the cover holds Tofira alone on its own model root.
+        Assert.Equal(["MODEL_3D", "Cover/MODEL_3D"], all.Where(o => o.Name == "MODEL_3D").Select(o => o.Transform.Path));
+        Assert.Equal(["Tofi", "Tofira"], scene.FindPath("MODEL_3D")!.Transform.Children.Select(c => c.Object.Name));
+        Assert.Equal(["Tofira"], scene.FindPath("Cover/MODEL_3D")!.Transform.Children.Select(c => c.Object.Name));
         var texts = all.Single(o => o.Name == "TEXTParent").Transform.Children.Select(c => c.Object).ToList();
         Assert.Equal(PrayerPages.Quiz.Select(p => p.PrayerText), texts.Select(t => t.Name));
         Assert.All(texts, t => Assert.Equal(PrayerPages.TextTag, t.Tag));

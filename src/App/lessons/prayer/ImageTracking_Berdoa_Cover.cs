@@ -20,7 +20,7 @@ public class ImageTracking_Berdoa_Cover : Script, IPageController
 
     protected override void Start()
     {
-        Model_3D = Engine.Find(LessonSteps.ModelRoot);
+        Model_3D = LessonSteps.ModelRootOf(this);
         Model_3D_Transform_Child = LessonSteps.Child(Model_3D, 0);
         OnTrackingLost();
     }

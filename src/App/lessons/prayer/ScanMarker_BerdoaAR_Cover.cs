@@ -48,7 +48,7 @@ public class ScanMarker_BerdoaAR_Cover : Script, IScanMarker
     {
         LessonSteps.MarkPlayed(Engine);
         hasPlayed = ScanMarkerSteps.ReadBackHasPlayed(Engine);
-        Model_3D = Engine.Find(LessonSteps.ModelRoot);
+        Model_3D = LessonSteps.ModelRootOf(this);
         Anim_Model3D = Model_3D?.GetPart<AnimationController>();
         Image_Hud_Scan = ScanMarkerSteps.FindHint(Engine);
         ScanMarkerSteps.SetHint(Image_Hud_Scan, shown: true);
