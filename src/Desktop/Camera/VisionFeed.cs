@@ -415,9 +415,8 @@ public sealed class VisionFeed : ICameraFeed
             cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
         }
 
-        var folder = Path.Combine(cache, "tofi-tofira-ar");
-        Directory.CreateDirectory(folder);
-        return folder;
+        // Made when the features are first saved; a folder that cannot be made only costs the saving.
+        return Path.Combine(cache, "tofi-tofira-ar");
     }
 
     public void Dispose()

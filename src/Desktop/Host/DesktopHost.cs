@@ -56,6 +56,9 @@ public sealed class DesktopHost : IDisposable
             Engine.Log.AddSink(DebugLog.WriterSink(_logFile));
         }
 
+        // The settings were read before the log had its sinks; a damaged file is told now.
+        Engine.Settings.ReportTo(Engine.Log);
+
         Opener = new DesktopOpener(Engine.Log);
         Engine.Assets.ImageDecoder = PictureDecoder.Decode;
         Engine.Trace.Enabled = options.Trace;

@@ -12,7 +12,9 @@ public sealed class SavedSettings
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly string? _file;
-    private readonly DebugLog? _log;
+    private readonly List<(LogLevel Level, string Text)> _pending = [];
+    private DebugLog? _log;
+    private bool _writeFailureTold;
 
     private SavedSettings(string? file, DebugLog? log)
     {
@@ -25,7 +27,10 @@ public sealed class SavedSettings
     /// <summary>A store that lives only as long as the process (tests, tools).</summary>
     public static SavedSettings InMemory(DebugLog? log = null) => new(null, log);
 
-    /// <summary>Opens the store in a file; a corrupt file gives defaults and is kept aside.</summary>
+    /// <summary>
+    /// Opens the store in a file. A damaged file (not JSON, wrong shapes, not a plain file) gives
+    /// defaults and is set aside; where it cannot be moved, the defaults live in memory only.
+    /// </summary>
     public static SavedSettings Open(string file, DebugLog? log = null)
     {
         var store = new SavedSettings(file, log);
@@ -74,6 +79,33 @@ public sealed class SavedSettings
         Save();
     }
 
+    /// <summary>
+    /// Where this store's warnings go from now on; what it had to say before (a damaged file read at
+    /// start, before the log had its sinks) is written there first.
+    /// </summary>
+    public void ReportTo(DebugLog log)
+    {
+        _log = log;
+        foreach (var (level, text) in _pending)
+        {
+            log.Write(level, text);
+        }
+
+        _pending.Clear();
+    }
+
+    private void Report(LogLevel level, string text)
+    {
+        if (_log != null)
+        {
+            _log.Write(level, text);
+        }
+        else
+        {
+            _pending.Add((level, text));
+        }
+    }
+
     private void ReadFile()
     {
         if (_file == null || !File.Exists(_file))
@@ -83,45 +115,72 @@ public sealed class SavedSettings
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_file)) as JsonObject ?? throw new JsonException("the file is not a JSON object");
-            foreach (var (key, node) in root["ints"] as JsonObject ?? [])
-            {
-                _ints[key] = node?.GetValue<int>() ?? throw new JsonException($"integer '{key}' is null");
-            }
-
-            foreach (var (key, node) in root["texts"] as JsonObject ?? [])
-            {
-                _texts[key] = node?.GetValue<string>() ?? throw new JsonException($"text '{key}' is null");
-            }
+            Parse(RegularFile.ReadAllText(_file));
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _texts.Clear();
-            var aside = SetAside(_file);
-            _log?.Warning($"Saved settings in {_file} could not be read ({e.Message}); starting from defaults, the old file is kept as {aside}");
+            var why = $"Saved settings in {_file} could not be read ({e.Message}); starting from defaults";
+            try
+            {
+                Report(LogLevel.Warning, $"{why}, the old file is kept as {SetAside(_file)}");
+            }
+            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+            {
+                Report(LogLevel.Warning, $"{why}, kept in memory only: the file could not be set aside ({moving.Message})");
+            }
+        }
+    }
+
+    // A key written twice keeps its last value, as a hand-edited file means it.
+    private void Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("the file is not a JSON object");
+        }
+
+        foreach (var section in doc.RootElement.EnumerateObject())
+        {
+            if (section.Name is not ("ints" or "texts"))
+            {
+                continue;
+            }
+
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"\"{section.Name}\" is {section.Value.ValueKind.ToString().ToLowerInvariant()}, not an object");
+            }
+
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                if (section.Name == "ints")
+                {
+                    _ints[entry.Name] = entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out var n)
+                        ? n : throw new InvalidDataException($"integer '{entry.Name}' holds {entry.Value.GetRawText()}");
+                }
+                else
+                {
+                    _texts[entry.Name] = entry.Value.ValueKind == JsonValueKind.String
+                        ? entry.Value.GetString()! : throw new InvalidDataException($"text '{entry.Name}' holds {entry.Value.GetRawText()}");
+                }
+            }
         }
     }
 
     private static string SetAside(string file)
     {
-        for (var n = 1; ; n++)
+        var n = 1;
+        while (File.Exists($"{file}.corrupt-{n}") || Directory.Exists($"{file}.corrupt-{n}"))
         {
-            var aside = $"{file}.corrupt-{n}";
-            if (!File.Exists(aside))
-            {
-                try
-                {
-                    File.Move(file, aside);
-                }
-                catch (IOException)
-                {
-                    return "(could not be moved)";
-                }
-
-                return aside;
-            }
+            n++;
         }
+
+        var aside = $"{file}.corrupt-{n}";
+        File.Move(file, aside);
+        return aside;
     }
 
     private void Save()
@@ -136,10 +195,10 @@ public sealed class SavedSettings
             ["ints"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
             ["texts"] = new JsonObject(_texts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
+        var temp = _file + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
-            var temp = _file + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, root, new JsonSerializerOptions { WriteIndented = true });
@@ -150,8 +209,25 @@ public sealed class SavedSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The value stays in memory for this run; the next write tries again.
-            _log?.Once($"settings-write:{_file}", LogLevel.Error, $"Saved settings could not be written to {_file}: {e.Message}");
+            // The values stay in memory for this run and every later write tries again; told once.
+            DeleteQuietly(temp);
+            if (!_writeFailureTold)
+            {
+                _writeFailureTold = true;
+                Report(LogLevel.Error, $"Saved settings could not be written to {_file} ({e.Message}); this run keeps them in memory");
+            }
+        }
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing was made, or the folder takes nothing away either.
         }
     }
 }

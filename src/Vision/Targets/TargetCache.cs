@@ -66,6 +66,7 @@ internal static class TargetCache
         }
     }
 
+    /// <summary>Writes the file whole or not at all; a failure throws the <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
     public static void Save(string path, IReadOnlyDictionary<string, TargetFeatures> entries)
     {
         using var body = new MemoryStream();
@@ -89,12 +90,29 @@ internal static class TargetCache
         }
         var hash = SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length));
         var temp = path + ".tmp";
-        using (var file = File.Create(temp))
+        try
         {
-            file.Write(body.GetBuffer(), 0, (int)body.Length);
-            file.Write(hash);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var file = File.Create(temp))
+            {
+                file.Write(body.GetBuffer(), 0, (int)body.Length);
+                file.Write(hash);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder in the way leaves no half-written file behind.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The temporary file was never made.
+            }
+            throw;
+        }
     }
 
     private static Point2f[] ReadPoints(BinaryReader reader)

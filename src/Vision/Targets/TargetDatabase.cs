@@ -19,6 +19,7 @@ public sealed class TargetDatabase
     private readonly List<ImageTarget> _targets = [];
     private bool _cacheDirty;
     private bool _rebuildLogged;
+    private bool _saveFailureTold;
     private int _extracted;
     private int _nextId = 1;
     private volatile TargetSet _current = TargetSet.Empty;
@@ -181,7 +182,10 @@ public sealed class TargetDatabase
         return true;
     }
 
-    /// <summary>Writes the compiled file when something new was extracted; entries no target uses are dropped.</summary>
+    /// <summary>
+    /// Writes the compiled file when something new was extracted; entries no target uses are dropped. A file that
+    /// cannot be written is told once and the features stay in memory.
+    /// </summary>
     public void SaveCache()
     {
         if (_cachePath is null || !_cacheDirty)
@@ -195,7 +199,19 @@ public sealed class TargetDatabase
         }
         var used = _targets.Select(t => Convert.ToHexString(t.ContentHash)).ToHashSet(StringComparer.Ordinal);
         var keep = _cache.Where(e => used.Contains(e.Key)).ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
-        TargetCache.Save(_cachePath, keep);
+        try
+        {
+            TargetCache.Save(_cachePath, keep);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The features stay in memory, so tracking goes on; the next run extracts them again.
+            if (!_saveFailureTold)
+            {
+                _saveFailureTold = true;
+                _log($"targets: the features could not be saved to {_cachePath} ({e.Message}); tracking with the ones in memory");
+            }
+        }
         _cacheDirty = false;
     }
 
