@@ -34,10 +34,47 @@ need_dotnet() {
   command -v dotnet >/dev/null 2>&1 || { echo "error: the .NET 10 SDK is needed (dotnet on PATH)" >&2; exit 1; }
 }
 
-# What the app needs at run time: OpenCV's runtime wants GTK 3; the window wants GL and X;
-# text wants fonts with Latin and Arabic.
-APP_PACKAGES=(libgtk-3-0 libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2
-  fontconfig fonts-noto-core fonts-hosny-amiri xdg-utils)
-# What the tests and the content tools add: a virtual display and a way to click in it, voices
-# and sound shaping.
-TEST_PACKAGES=(xvfb xauth xdotool espeak-ng sox libsox-fmt-all)
+# Every program that the app, the tests, the benchmarks and the content tools start, as
+# PROGRAM:PACKAGE. This is the one list: tests/Desktop.Tests/SetupTests.cs fails when a source
+# starts a program that is missing here.
+PROGRAMS=(
+  # the app: fonts, links and sharing
+  fc-match:fontconfig xdg-open:xdg-utils xdg-email:xdg-utils
+  # the window tests and bench/run frame: a virtual display and a way to click and type in it
+  xvfb-run:xvfb xauth:xauth xdotool:xdotool
+  # the voices of tools/AudioGen: spoken by espeak-ng, shaped by sox
+  espeak-ng:espeak-ng sox:sox
+  # what the scripts themselves use; every Debian system has them
+  bash:bash grep:grep sed:sed awk:mawk find:findutils xargs:findutils sort:coreutils sha256sum:coreutils
+  cut:coreutils cat:coreutils mkdir:coreutils rm:coreutils mktemp:coreutils tee:coreutils sleep:coreutils
+  dirname:coreutils basename:coreutils id:coreutils dpkg-query:dpkg apt-get:apt
+  # the fault tests: a read-only folder for root is a read-only mount
+  mount:mount umount:mount
+)
+
+# Libraries the app loads rather than starts: OpenCV's runtime wants GTK 3; the window wants GL
+# and X; sound goes through ALSA; text wants fonts with Latin and Arabic; sox reads every format.
+LIBRARIES=(libgtk-3-0 libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2
+  fonts-noto-core fonts-hosny-amiri libsox-fmt-all)
+
+# need_programs PROGRAM... : installs the packages of the listed programs that are not on PATH.
+need_programs() {
+  local packages=() want entry found
+  for want in "$@"; do
+    command -v "$want" >/dev/null 2>&1 && continue
+    found=""
+    for entry in "${PROGRAMS[@]}"; do
+      [ "${entry%%:*}" = "$want" ] && found="${entry#*:}"
+    done
+    [ -n "$found" ] || { echo "error: $want is started but not listed in tools/setup.sh" >&2; exit 1; }
+    packages+=("$found")
+  done
+  [ ${#packages[@]} -eq 0 ] || need_apt "${packages[@]}"
+}
+
+# need_everything : what ./run, ./test and bench/run need: every listed program and library.
+need_everything() {
+  need_dotnet
+  need_programs "${PROGRAMS[@]%%:*}"
+  need_apt "${LIBRARIES[@]}"
+}

@@ -34,11 +34,11 @@ public static class Voices
 
     public static void RequireTools()
     {
-        foreach (var (tool, package) in new[] { ("espeak-ng", "espeak-ng"), ("sox", "sox") })
+        foreach (var tool in new[] { "espeak-ng", "sox" })
         {
             if (!OnPath(tool))
             {
-                throw new ClipException($"{tool} is needed for the voice clips: sudo apt-get install -y {package}");
+                throw new ClipException($"{tool} is needed for the voice clips: tools/setup.sh lists its package, and ./test installs it");
             }
         }
     }
