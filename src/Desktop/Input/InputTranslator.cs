@@ -80,7 +80,10 @@ public sealed class InputTranslator
             _gesture = now.Ctrl ? Gesture.Pinch : now.Shift ? Gesture.Twist : Gesture.None;
             if (_gesture != Gesture.None)
             {
+                // Both fingers go down where the drag began, so both belong to what is under the
+                // mouse, and then spread in the same frame.
                 (_fingerA, _fingerB) = Fingers(now.Mouse);
+                input.SetTouch(EmulatedFinger, now.Mouse, Vector2.Zero, TouchPhase.Began);
                 input.SetTouch(0, _fingerA, Vector2.Zero, TouchPhase.Began);
                 input.SetTouch(EmulatedFinger, _fingerB, Vector2.Zero, TouchPhase.Began);
             }

@@ -99,7 +99,7 @@ internal sealed class UiRenderer
         if (button is { Enabled: true } && image == null && !HasPictureChild(obj.Transform))
         {
             var face = button.Interactable ? new Raylib_cs.Color(255, 214, 102, 255) : new Raylib_cs.Color(200, 200, 200, 255);
-            if (_ui.Pressed == button)
+            if (button.IsHeld)
             {
                 face = new Raylib_cs.Color(235, 190, 80, 255);
             }

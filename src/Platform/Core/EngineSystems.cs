@@ -7,9 +7,9 @@ internal static class EngineSystems
     {
         engine.AddService(new CameraSystem());
         engine.AddService(new PhysicsSystem(engine));
-        engine.AddService(new PointerDispatch(engine));
         engine.AddService(new UiSystem(engine));
         engine.AddService(new Gui(engine));
+        engine.AddService(new PointerRouter(engine));
         engine.AddService(new AnimationSystem(engine));
         engine.AddService(new AudioSystem(engine));
         engine.AddService(new ParticleSystem(engine));

@@ -51,15 +51,21 @@ public abstract class Script : Part
     {
     }
 
-    protected internal virtual void OnPointerDown()
+    /// <summary>
+    /// A finger went down on this object's collider or UI element, or one it claimed or listens
+    /// for (<see cref="PointerRouter"/>): from now on it is this object's until it lifts.
+    /// </summary>
+    protected internal virtual void OnPointerDown(PointerEvent pointer)
     {
     }
 
-    protected internal virtual void OnPointerDrag()
+    /// <summary>Every frame a finger this object owns stays down after the frame it went down in.</summary>
+    protected internal virtual void OnPointerDrag(PointerEvent pointer)
     {
     }
 
-    protected internal virtual void OnPointerUp()
+    /// <summary>A finger this object owns lifted (or the system cancelled it), wherever it is.</summary>
+    protected internal virtual void OnPointerUp(PointerEvent pointer)
     {
     }
 
@@ -99,6 +105,7 @@ internal enum MomentSet
     FixedUpdate = 2,
     LateUpdate = 4,
     OnGui = 8,
+    Pointer = 16,
 }
 
 internal static class MomentScanner
@@ -135,14 +142,21 @@ internal static class MomentScanner
                 set |= MomentSet.OnGui;
             }
 
+            if (Overrides(type, nameof(Script.OnPointerDown), typeof(PointerEvent)) ||
+                Overrides(type, nameof(Script.OnPointerDrag), typeof(PointerEvent)) ||
+                Overrides(type, nameof(Script.OnPointerUp), typeof(PointerEvent)))
+            {
+                set |= MomentSet.Pointer;
+            }
+
             Cache[type] = set;
             return set;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return method != null && method.DeclaringType != typeof(Script);
     }
 }

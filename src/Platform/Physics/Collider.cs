@@ -19,6 +19,13 @@ public abstract class Collider : Part
     /// <summary>The point of the shape nearest to a world point; the point itself when inside.</summary>
     public abstract Vector3 ClosestPoint(Vector3 point, out bool inside, out Vector3 outward);
 
+    /// <summary>The texture coordinate where a ray first meets the shape, for shapes made of a mesh that has them.</summary>
+    public virtual bool TextureCoordAt(Ray ray, float maxDistance, out Vector2 uv)
+    {
+        uv = default;
+        return false;
+    }
+
     protected internal override void OnAttachedToEngine(Engine engine) => engine.Service<PhysicsSystem>().Register(this);
 
     protected internal override void OnDetachedFromEngine(Engine engine) => engine.GetService<PhysicsSystem>()?.Unregister(this);
@@ -133,6 +140,20 @@ public class MeshCollider : Collider
     }
 
     protected override bool HitLocal(Vector3 o, Vector3 d, out float t, out Vector3 n) => Geometry.RayMesh(SharedMesh!, o, d, out t, out n);
+
+    public override bool TextureCoordAt(Ray ray, float maxDistance, out Vector2 uv)
+    {
+        uv = default;
+        var mesh = ResolveMesh();
+        if (mesh == null || !Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal))
+        {
+            return false;
+        }
+
+        var o = Vector3.Transform(ray.Origin, toLocal);
+        var d = Vector3.TransformNormal(ray.Direction, toLocal);
+        return Geometry.RayMesh(mesh, o, d, out var t, out _, out uv) && t <= maxDistance;
+    }
 
     public override Vector3 ClosestPoint(Vector3 point, out bool inside, out Vector3 outward)
     {

@@ -99,9 +99,14 @@ internal static class Geometry
     }
 
     /// <summary>Möller–Trumbore, both faces; t along d.</summary>
-    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t) =>
+        RayTriangle(o, d, a, b, c, out t, out _);
+
+    /// <summary>Möller–Trumbore, both faces; t along d, and the weights of b and c at the hit point.</summary>
+    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector2 weights)
     {
         t = 0;
+        weights = default;
         var e1 = b - a;
         var e2 = c - a;
         var p = Vector3.Cross(d, e2);
@@ -127,14 +132,20 @@ internal static class Geometry
         }
 
         t = Vector3.Dot(e2, q) * inv;
+        weights = new Vector2(u, v);
         return t >= 0;
     }
 
     /// <summary>The nearest triangle a ray meets, after a bounds check.</summary>
-    public static bool RayMesh(Mesh mesh, Vector3 o, Vector3 d, out float t, out Vector3 normal)
+    public static bool RayMesh(Mesh mesh, Vector3 o, Vector3 d, out float t, out Vector3 normal) =>
+        RayMesh(mesh, o, d, out t, out normal, out _);
+
+    /// <summary>The nearest triangle a ray meets, and the texture coordinate there (interpolated from its corners).</summary>
+    public static bool RayMesh(Mesh mesh, Vector3 o, Vector3 d, out float t, out Vector3 normal, out Vector2 uv)
     {
         t = float.MaxValue;
         normal = default;
+        uv = default;
         var pad = new Vector3(1e-4f);
         if (!RayBox(o, d, mesh.BoundsMin - pad, mesh.BoundsMax + pad, out _, out _))
         {
@@ -149,11 +160,13 @@ internal static class Geometry
             var a = v[idx[i]];
             var b = v[idx[i + 1]];
             var c = v[idx[i + 2]];
-            if (RayTriangle(o, d, a, b, c, out var ti) && ti < t)
+            if (RayTriangle(o, d, a, b, c, out var ti, out var w) && ti < t)
             {
                 t = ti;
                 var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
                 normal = Vector3.Dot(n, d) > 0 ? -n : n;
+                var uvs = mesh.Uvs;
+                uv = (uvs[idx[i]] * (1 - w.X - w.Y)) + (uvs[idx[i + 1]] * w.X) + (uvs[idx[i + 2]] * w.Y);
                 hit = true;
             }
         }

@@ -49,6 +49,20 @@ public enum TouchPhase
 /// <summary>One finger on the screen; positions in pixels from the bottom-left.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, int TapCount = 1);
 
+public enum FingerAction
+{
+    Down,
+    Move,
+    Up,
+    Cancel,
+}
+
+/// <summary>
+/// One change of one finger, in the order the host saw them. A frame can hold several for one
+/// finger: a tap shorter than a frame is a down and an up in the same frame.
+/// </summary>
+public readonly record struct FingerEvent(int FingerId, FingerAction Action, Vector2 Position);
+
 /// <summary>
 /// This frame's input, as the host (or a test) fed it before the frame. Pointer and touch
 /// positions are in pixels from the bottom-left of the screen.
@@ -59,7 +73,11 @@ public sealed class Input
     private readonly HashSet<Key> _down = [];
     private readonly HashSet<Key> _up = [];
     private readonly List<Touch> _touches = [];
+    private readonly List<FingerEvent> _fingerEvents = [];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+
+    // Touch 0 follows the pointer until the host places it itself (an emulated gesture).
+    private bool _pointerMovesFinger0;
 
     public const string ScrollWheelAxis = "Mouse ScrollWheel";
 
@@ -76,6 +94,9 @@ public sealed class Input
     public IReadOnlyList<Touch> Touches => _touches;
 
     public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>This frame's finger changes in arrival order: the stream the pointer router reads.</summary>
+    public IReadOnlyList<FingerEvent> FingerEvents => _fingerEvents;
 
     public bool GetKey(Key key) => _held.Contains(key);
 
@@ -96,6 +117,7 @@ public sealed class Input
         PointerDown = false;
         PointerUp = false;
         _axes.Clear();
+        _fingerEvents.Clear();
         for (var i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
@@ -133,9 +155,9 @@ public sealed class Input
     {
         var delta = position - PointerPosition;
         PointerPosition = position;
-        if (PointerHeld)
+        if (PointerHeld && _pointerMovesFinger0)
         {
-            SetTouch(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            SetFinger(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, 1);
         }
     }
 
@@ -146,34 +168,90 @@ public sealed class Input
         {
             PointerHeld = true;
             PointerDown = true;
-            SetTouch(0, position, Vector2.Zero, TouchPhase.Began);
+            _pointerMovesFinger0 = true;
+            SetFinger(0, position, Vector2.Zero, TouchPhase.Began, 1);
         }
     }
 
+    /// <summary>Lifts the pointer; pressed and released before a frame, that frame sees both edges.</summary>
     public void ReleasePointer()
     {
         if (PointerHeld)
         {
             PointerHeld = false;
             PointerUp = true;
-            SetTouch(0, PointerPosition, Vector2.Zero, TouchPhase.Ended);
+            var at = _pointerMovesFinger0 || IndexOf(0) < 0 ? PointerPosition : _touches[IndexOf(0)].Position;
+            SetFinger(0, at, Vector2.Zero, TouchPhase.Ended, 1);
         }
     }
 
-    /// <summary>Sets a finger other than the pointer's (touch screens, emulated gestures).</summary>
+    /// <summary>
+    /// Sets a finger other than the pointer's (touch screens, emulated gestures). Setting touch 0
+    /// while the pointer is held detaches it from the pointer until the pointer is released.
+    /// </summary>
     public void SetTouch(int fingerId, Vector2 position, Vector2 delta, TouchPhase phase, int tapCount = 1)
     {
+        if (fingerId == 0 && PointerHeld)
+        {
+            _pointerMovesFinger0 = false;
+        }
+
+        SetFinger(fingerId, position, delta, phase, tapCount);
+    }
+
+    // Keeps the frame's touch state and adds the change to the finger stream: a finger not yet
+    // down goes down, one set again in the frame it went down stays "began", an end ends it.
+    private void SetFinger(int fingerId, Vector2 position, Vector2 delta, TouchPhase phase, int tapCount)
+    {
+        var index = IndexOf(fingerId);
+        var down = index >= 0 && _touches[index].Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            if (down)
+            {
+                _fingerEvents.Add(new FingerEvent(fingerId, phase == TouchPhase.Ended ? FingerAction.Up : FingerAction.Cancel, position));
+            }
+        }
+        else if (!down)
+        {
+            _fingerEvents.Add(new FingerEvent(fingerId, FingerAction.Down, position));
+            phase = TouchPhase.Began;
+        }
+        else
+        {
+            if (_touches[index].Position != position)
+            {
+                _fingerEvents.Add(new FingerEvent(fingerId, FingerAction.Move, position));
+            }
+
+            if (_touches[index].Phase == TouchPhase.Began)
+            {
+                phase = TouchPhase.Began;
+            }
+        }
+
         var touch = new Touch(fingerId, position, delta, phase, tapCount);
+        if (index >= 0)
+        {
+            _touches[index] = touch;
+        }
+        else
+        {
+            _touches.Add(touch);
+        }
+    }
+
+    private int IndexOf(int fingerId)
+    {
         for (var i = 0; i < _touches.Count; i++)
         {
             if (_touches[i].FingerId == fingerId)
             {
-                _touches[i] = touch;
-                return;
+                return i;
             }
         }
 
-        _touches.Add(touch);
+        return -1;
     }
 
     /// <summary>

@@ -68,6 +68,21 @@ public sealed class Gui
         return input.PointerUp && hot && _pressedAt is { } down && rect.Contains(down);
     }
 
+    /// <summary>Whether the last pass drew a button under this screen point (pixels from the bottom-left).</summary>
+    public bool ButtonAt(Vector2 screenPoint)
+    {
+        var p = ToGui(screenPoint);
+        foreach (var d in _draws)
+        {
+            if (d.Kind == GuiDrawKind.Button && d.Rect.Contains(p))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Label(GuiRect rect, string text) =>
         _draws.Add(new GuiDraw(GuiDrawKind.Label, rect, text, LabelStyle.FontSize, LabelStyle.TextColor, LabelStyle.Align, Color, false));
 

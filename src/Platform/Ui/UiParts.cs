@@ -74,6 +74,9 @@ public class Button : Part
 
     public SceneEvent OnClick { get; } = new();
 
+    /// <summary>A finger that went down on the button is held over it now (a release would click).</summary>
+    public bool IsHeld { get; internal set; }
+
     /// <summary>Presses the button as a click would, if it can be pressed.</summary>
     public void Press()
     {

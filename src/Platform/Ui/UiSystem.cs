@@ -2,25 +2,25 @@ using System.Numerics;
 
 namespace TofiAR.Platform;
 
+/// <summary>What a point of the screen lands on in the UI.</summary>
+/// <param name="Top">The top-most picture, button or drag-taking element there; null when the point is over no UI.</param>
+/// <param name="Owner">The element that takes a finger going down there: the button the top-most rectangle belongs to, or
+/// the nearest element with pointer moments; null over a plain picture or a button that cannot be pressed.</param>
+/// <param name="Button">The owner's button, when the owner is one.</param>
+public readonly record struct UiHit(RectArea? Top, SceneObject? Owner, Button? Button);
+
 /// <summary>
-/// The canvases that exist, and the clicks on their buttons: a press goes down on the top-most
-/// picture or button under the pointer (highest canvas order, then the later in the hierarchy)
-/// and clicks the button it belongs to when released over the same button.
+/// The canvases that exist, and what a point of the screen lands on: the top-most picture, button
+/// or element with pointer moments (highest canvas order, then the later in the hierarchy), and
+/// the element that owns it (a picture or label under a button belongs to the button). The
+/// pointer router hit-tests fingers here and keeps the buttons' click rules.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly PartList<Canvas> _canvases = new();
     private readonly Engine _engine;
-    private Button? _pressed;
 
-    public UiSystem(Engine engine)
-    {
-        _engine = engine;
-        engine.Hook(FramePhase.Input, Dispatch);
-    }
-
-    /// <summary>The button the held pointer went down on, or null.</summary>
-    public Button? Pressed => _pressed;
+    public UiSystem(Engine engine) => _engine = engine;
 
     /// <summary>Enabled canvases on active objects, lowest order first (the order they draw in).</summary>
     public List<Canvas> ActiveCanvases()
@@ -38,8 +38,11 @@ public sealed class UiSystem
         return found;
     }
 
-    /// <summary>The button a pointer at this screen point would press, or null.</summary>
-    public Button? ButtonAt(Vector2 point)
+    /// <summary>The button a finger going down at this screen point would press, or null.</summary>
+    public Button? ButtonAt(Vector2 point) => HitAt(point).Button;
+
+    /// <summary>What a finger going down at this screen point lands on.</summary>
+    public UiHit HitAt(Vector2 point)
     {
         var screen = _engine.Screen;
         RectArea? top = null;
@@ -59,12 +62,18 @@ public sealed class UiSystem
             }
         }
 
-        // A click on a button's picture or label belongs to the button.
+        // A click on a button's picture or label belongs to the button; a drag on a picture
+        // belongs to the nearest element that takes pointer moments.
         for (var t = top?.Transform; t != null; t = t.Parent)
         {
             if (t.Object.GetPart<Button>() is { } b)
             {
-                return b.Interactable && b.IsActiveAndEnabled ? b : null;
+                return b.Interactable && b.IsActiveAndEnabled ? new UiHit(top, b.Object, b) : new UiHit(top, null, null);
+            }
+
+            if (PointerRouter.TakesPointer(t.Object))
+            {
+                return new UiHit(top, t.Object, null);
             }
 
             if (t.Object.GetPart<Canvas>() != null)
@@ -73,7 +82,7 @@ public sealed class UiSystem
             }
         }
 
-        return null;
+        return new UiHit(top, null, null);
     }
 
     internal void Register(Canvas c) => _canvases.Add(c);
@@ -114,24 +123,5 @@ public sealed class UiSystem
     }
 
     private static bool IsTarget(SceneObject o) =>
-        o.GetPart<Button>() is { Enabled: true } || o.GetPart<RawImage>() is { Enabled: true };
-
-    private void Dispatch()
-    {
-        var input = _engine.Input;
-        if (input.PointerDown)
-        {
-            _pressed = ButtonAt(input.PointerPosition);
-        }
-
-        if (input.PointerUp)
-        {
-            var pressed = _pressed;
-            _pressed = null;
-            if (pressed != null && ButtonAt(input.PointerPosition) == pressed)
-            {
-                pressed.Press();
-            }
-        }
-    }
+        o.GetPart<Button>() is { Enabled: true } || o.GetPart<RawImage>() is { Enabled: true } || PointerRouter.TakesPointer(o);
 }

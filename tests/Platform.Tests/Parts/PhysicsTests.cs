@@ -7,11 +7,11 @@ internal sealed class ContactProbe : Script
 {
     public List<string> Journal = [];
 
-    protected internal override void OnPointerDown() => Journal.Add("down");
+    protected internal override void OnPointerDown(PointerEvent pointer) => Journal.Add("down");
 
-    protected internal override void OnPointerDrag() => Journal.Add("drag");
+    protected internal override void OnPointerDrag(PointerEvent pointer) => Journal.Add("drag");
 
-    protected internal override void OnPointerUp() => Journal.Add("up");
+    protected internal override void OnPointerUp(PointerEvent pointer) => Journal.Add("up");
 
     protected internal override void OnTriggerStay2D(Part other) => Journal.Add($"stay:{other.Object.Name}");
 
