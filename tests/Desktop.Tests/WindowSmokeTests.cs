@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TofiAR.Platform;
 
 namespace TofiAR.Desktop.Tests;
@@ -10,35 +9,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static (int Code, string Output) Start(IEnumerable<string> command, IDictionary<string, string?>? environment = null)
-    {
-        var args = command.ToList();
-        var start = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args.Skip(1))
-        {
-            start.ArgumentList.Add(a);
-        }
+    private static (int Code, string Output) Start(IEnumerable<string> command, IDictionary<string, string?>? environment = null) =>
+        AppProcess.Start(command, environment);
 
-        // The app's saved settings go to the test's folder, not the user's.
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "tofiar-test-config");
-        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
-        {
-            start.Environment[key] = value;
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{string.Join(' ', args)} did not end within 2 minutes");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string App => Path.Combine(AppContext.BaseDirectory, "TofiAR.dll");
+    private static string App => AppProcess.App;
 
     [Fact]
     public void The_window_shows_the_lit_test_scene_with_its_text_and_logs_no_error()

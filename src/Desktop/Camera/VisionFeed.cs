@@ -155,7 +155,9 @@ public sealed class VisionFeed : ICameraFeed
         {
             if (_engine.Tracker.FindTarget(e.Target.Name) is { } target)
             {
-                TrackerService.Deliver(target, e.Kind == TargetEventKind.Found ? TrackerEventKind.Found : TrackerEventKind.Lost);
+                var found = e.Kind == TargetEventKind.Found;
+                _engine.Log.Info($"Tracker: {e.Target.Name} {(found ? "found" : "lost")}");
+                TrackerService.Deliver(target, found ? TrackerEventKind.Found : TrackerEventKind.Lost);
             }
         }
     }
@@ -198,7 +200,7 @@ public sealed class VisionFeed : ICameraFeed
         var pages = _engine.Tracker.Targets
             .Where(t => !t.Object.IsDestroyed && !string.IsNullOrEmpty(t.Image))
             .Select(t => (t.Object.Name, Path: ContentPaths.ContentFile(t.Image), t.WidthMeters))
-            .Where(p => File.Exists(p.Path))
+            .Where(p => File.Exists(p.Path) || LeaveOut(p.Name, p.Path, "is missing"))
             .DistinctBy(p => p.Name)
             .ToList();
         var key = string.Join("|", pages.Select(p => p.Name + "=" + p.Path));
@@ -230,7 +232,8 @@ public sealed class VisionFeed : ICameraFeed
                         database.Remove(stale.ImagePath);
                     }
 
-                    database.AddRange([.. pages.Where(p => !database.Contains(p.Path)).Select(p => (p.Path, p.Name, p.WidthMeters))]);
+                    database.AddRange([.. pages.Where(p => !database.Contains(p.Path)).Select(p => (p.Path, p.Name, p.WidthMeters))],
+                        (path, _) => LeaveOut(pages.First(p => p.Path == path).Name, path, "cannot be read"));
                 }
 
                 database.SaveCache();
@@ -241,9 +244,17 @@ public sealed class VisionFeed : ICameraFeed
         _engine.Log.Info($"Tracker: {pages.Count} pages of scene {_engine.ActiveScene.Name} registered");
         if (_virtual)
         {
-            StartCapture(new VirtualCamera(pages.Select(p => (p.Name, p.Path)), seed: _options.Seed ?? 7));
+            StartCapture(new VirtualCamera(pages.Select(p => (p.Name, p.Path)), seed: _options.Seed ?? 7,
+                unreadable: (name, path) => LeaveOut(name, path, "cannot be read")));
             _tourStarted = false;
         }
+    }
+
+    /// <summary>A damaged or missing page picture costs that page only; told once per file. False, for filters.</summary>
+    private bool LeaveOut(string page, string path, string why)
+    {
+        _engine.Log.Once($"page-picture:{path}", Platform.LogLevel.Warning, $"Tracker: the picture of {page}, {path}, {why}; the other pages are tracked without it");
+        return false;
     }
 
     private void TakeBuiltWorker()
@@ -283,6 +294,11 @@ public sealed class VisionFeed : ICameraFeed
         {
             _tourStarted = true;
             var wanted = _options.Pages.Where(p => camera.PageNames.Contains(p)).ToList();
+            if (_options.Pages.Except(wanted).ToList() is { Count: > 0 } unknown)
+            {
+                _engine.Log.Warning($"--page: scene {_engine.ActiveScene.Name} has no page {string.Join(", ", unknown)}; its pages are {string.Join(", ", camera.PageNames)}");
+            }
+
             if (wanted.Count > 1 || (_options.PageSeconds != null && wanted.Count > 0))
             {
                 camera.StartTour(wanted, _options.PageSeconds ?? 6);

@@ -38,7 +38,10 @@ public sealed class VirtualCamera : ICameraSource
     /// <param name="pages">Name and picture file of each page it can film, in the order Page Up/Down walks them.</param>
     /// <param name="frameSize">Size of the frames; 640 x 480 unless told.</param>
     /// <param name="seed">Seed of the desk's grain and the sensor noise.</param>
-    public VirtualCamera(IEnumerable<(string Name, string Path)> pages, Size? frameSize = null, int seed = 7)
+    /// <param name="unreadable">Told the page name and file of a picture that cannot be read, which is then left out;
+    /// without it such a picture throws <see cref="InvalidDataException"/>.</param>
+    public VirtualCamera(IEnumerable<(string Name, string Path)> pages, Size? frameSize = null, int seed = 7,
+        Action<string, string>? unreadable = null)
     {
         FrameSize = frameSize ?? new Size(640, 480);
         _focal = FrameSize.Width / 2.0 / Math.Tan(30 * Math.PI / 180);
@@ -47,7 +50,13 @@ public sealed class VirtualCamera : ICameraSource
             var image = Cv2.ImRead(path, ImreadModes.Color);
             if (image.Empty())
             {
-                throw new InvalidDataException($"not a readable image: {path}");
+                image.Dispose();
+                if (unreadable is null)
+                {
+                    throw new InvalidDataException($"not a readable image: {path}");
+                }
+                unreadable(name, path);
+                continue;
             }
             var pyramid = Pyramid(image);
             _pages.Add((name, pyramid, [.. pyramid.Select(m => m.Cols)]));

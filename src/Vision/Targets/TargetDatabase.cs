@@ -76,11 +76,13 @@ public sealed class TargetDatabase
     /// <summary>
     /// Adds several images as <see cref="Add"/> would one by one, in order, but reads and works out the new ones
     /// side by side on the machine's cores, and publishes once. A bad image stops the run where it stands, as a
-    /// loop of <see cref="Add"/> would.
+    /// loop of <see cref="Add"/> would, unless <paramref name="unreadable"/> is given: then that image is left
+    /// out, handed to it with the reason, and the others are added.
     /// </summary>
-    public IReadOnlyList<ImageTarget> AddRange(IReadOnlyList<(string ImagePath, string Name, float WidthMeters)> images)
+    public IReadOnlyList<ImageTarget> AddRange(IReadOnlyList<(string ImagePath, string Name, float WidthMeters)> images,
+        Action<string, Exception>? unreadable = null)
     {
-        var prepared = new Prepared[images.Count];
+        var prepared = new Prepared?[images.Count];
         var errors = new Exception?[images.Count];
         Parallel.For(0, images.Count, i =>
         {
@@ -102,18 +104,24 @@ public sealed class TargetDatabase
                 {
                     if (errors[i] is { } error)
                     {
-                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+                        if (unreadable is null)
+                        {
+                            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+                        }
+                        unreadable(images[i].ImagePath, error);
+                        continue;
                     }
-                    added.Add(Register(prepared[i], images[i].Name, images[i].WidthMeters));
+                    added.Add(Register(prepared[i]!, images[i].Name, images[i].WidthMeters));
+                    prepared[i] = null;
                 }
             }
         }
         finally
         {
-            // Pictures prepared for entries after a bad one are not kept.
-            for (var i = added.Count; i < images.Count; i++)
+            // Pictures prepared for entries after a bad one are not kept (registered ones were taken).
+            foreach (var left in prepared)
             {
-                prepared[i]?.Gray.Dispose();
+                left?.Gray.Dispose();
             }
         }
         return added;
@@ -129,7 +137,7 @@ public sealed class TargetDatabase
         var bytes = File.ReadAllBytes(full);
         var hash = SHA256.HashData(bytes);
         var key = Convert.ToHexString(hash);
-        var gray = Cv2.ImDecode(bytes, ImreadModes.Grayscale);
+        var gray = bytes.Length == 0 ? new Mat() : Cv2.ImDecode(bytes, ImreadModes.Grayscale);
         if (gray.Empty())
         {
             gray.Dispose();
