@@ -5,15 +5,7 @@ public sealed class ClipTests
 {
     public static TheoryData<string> Files() => ContentAudio.Files();
 
-    public static TheoryData<string> OneShotFiles()
-    {
-        var data = new TheoryData<string>();
-        foreach (var clip in ContentAudio.Manifest.DistinctFiles().Where(c => !c.Loop))
-        {
-            data.Add(clip.File);
-        }
-        return data;
-    }
+    public static TheoryData<string> OneShotFiles() => ContentAudio.Files(c => !c.Loop);
 
     [Theory]
     [MemberData(nameof(Files))]
@@ -33,6 +25,11 @@ public sealed class ClipTests
     public void Peak_sits_near_minus_1_dbfs_and_nothing_clips(string file)
     {
         var wav = ContentAudio.Wav(file);
+        if (ContentAudio.Entry(file).Kind == "voice")
+        {
+            // Voices are set by their loudness instead (VoiceTests), their peaks held under the ceiling.
+            return;
+        }
         var peak = wav.Samples.SelectMany(c => c).Max(s => Math.Abs((int)s));
         var peakDb = 20 * Math.Log10(peak / 32768.0);
         Assert.InRange(peakDb, -1.5, -0.5);

@@ -9,10 +9,11 @@ public static class ContentAudio
 
     private static readonly Dictionary<string, WavFile> Cache = [];
 
-    public static TheoryData<string> Files()
+    /// <summary>Each clip file once, those of the entries <paramref name="which"/> picks (all when null).</summary>
+    public static TheoryData<string> Files(Func<ClipEntry, bool>? which = null)
     {
         var data = new TheoryData<string>();
-        foreach (var clip in Manifest.DistinctFiles())
+        foreach (var clip in Manifest.DistinctFiles().Where(which ?? (_ => true)))
         {
             data.Add(clip.File);
         }

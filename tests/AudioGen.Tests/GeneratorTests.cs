@@ -5,13 +5,13 @@ namespace TofiAR.Tools.AudioGen.Tests;
 
 public sealed class GeneratorTests
 {
-    private static ClipEntry Entry(string name, string kind, string? make = null, string? say = null, double min = 0, double max = 5) =>
-        new(name, $"test/{name}.wav", kind, make, say, [min, max], "test clip");
+    private static ClipEntry Entry(string name, string kind, string? make = null, SpokenLine[]? lines = null, double min = 0, double max = 5) =>
+        new(name, $"test/{name}.wav", kind, make, lines, [min, max], "test clip");
 
     public static TheoryData<ClipEntry, string> Unmakeable() => new()
     {
         { Entry("Odd_SFX", "sfx", make: "kazoo"), "no recipe \"kazoo\"" },
-        { Entry("Odd_Voice", "voice"), "needs \"say\"" },
+        { Entry("Odd_Voice", "voice"), "needs \"lines\"" },
         { Entry("Odd_Kind", "video", make: "tap"), "unknown kind \"video\"" },
         { Entry("Long_Tap", "sfx", make: "tap", min: 1, max: 2), "outside its design of 1–2 s" },
     };
@@ -40,6 +40,24 @@ public sealed class GeneratorTests
     {
         var error = Assert.Throws<ClipException>(() => new Manifest(44100, 16, -1, clips).Validate());
         Assert.Equal(reason, error.Message);
+    }
+
+    public static TheoryData<SpokenLine, string> BadLines() => new()
+    {
+        { new("en", "Hello"), "no voice for the language \"en\"" },
+        { new("id", "Ucapkan: اَللّٰهُ أَكْبَرُ"), "holds Arabic script" },
+        { new("ar", "Allahu akbar"), "needs Arabic script with its harakat" },
+        { new("ar", "الله اكبر"), "needs Arabic script with its harakat" },
+        { new("ar", " "), "an empty \"ar\" line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void A_line_the_voices_cannot_say_rightly_is_refused(SpokenLine line, string reason)
+    {
+        var error = Assert.Throws<ClipException>(() => new Manifest(44100, 16, -1, [Entry("Odd_Voice", "voice", lines: [line])]).Validate());
+        Assert.Contains("\"Odd_Voice\"", error.Message);
+        Assert.Contains(reason, error.Message);
     }
 
     [Fact]

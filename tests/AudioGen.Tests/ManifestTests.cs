@@ -84,6 +84,7 @@ public sealed class ManifestTests
         var listed = Clips.Select(c => c.File).ToHashSet();
         var present = Directory.EnumerateFiles(ContentAudio.Directory, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(ContentAudio.Directory, f).Replace('\\', '/'))
+            .Where(f => f != SpokenLines.FileName)
             .ToHashSet();
         Assert.Empty(listed.Except(present));
         Assert.Empty(present.Except(listed));

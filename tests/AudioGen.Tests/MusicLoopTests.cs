@@ -2,15 +2,7 @@ namespace TofiAR.Tools.AudioGen.Tests;
 
 public sealed class MusicLoopTests
 {
-    public static TheoryData<string> Loops()
-    {
-        var data = new TheoryData<string>();
-        foreach (var clip in ContentAudio.Manifest.DistinctFiles().Where(c => c.Loop))
-        {
-            data.Add(clip.File);
-        }
-        return data;
-    }
+    public static TheoryData<string> Loops() => ContentAudio.Files(c => c.Loop);
 
     [Theory]
     [MemberData(nameof(Loops))]

@@ -25,6 +25,7 @@ try
     Directory.CreateDirectory(outDir);
     var workDir = Directory.CreateTempSubdirectory("audiogen-").FullName;
     var failures = new ConcurrentBag<string>();
+    var spoken = new ConcurrentDictionary<string, IReadOnlyList<SpokenSpan>>(StringComparer.Ordinal);
     try
     {
         // The music is the longest job: start it first so the short ones fill the other cores.
@@ -33,7 +34,12 @@ try
         {
             try
             {
-                Wav.Write(Path.Combine(outDir, clip.File), ClipMaker.Make(clip, manifest.PeakDbfs, workDir));
+                var made = ClipMaker.Make(clip, manifest.PeakDbfs, workDir, manifest.VoiceLufs);
+                Wav.Write(Path.Combine(outDir, clip.File), made.Sound);
+                if (made.Spoken.Count > 0)
+                {
+                    spoken[clip.File] = made.Spoken;
+                }
             }
             catch (ClipException e)
             {
@@ -53,6 +59,7 @@ try
         }
         return 1;
     }
+    SpokenLines.Write(Path.Combine(outDir, SpokenLines.FileName), spoken);
     RemoveStrayClips(outDir, manifest);
     Console.Error.WriteLine($"audio: {manifest.Clips.Count} sounds in {manifest.DistinctFiles().Count()} clips, {watch.Elapsed.TotalSeconds:0.0} s");
     return 0;
@@ -67,6 +74,7 @@ catch (ClipException e)
 static void RemoveStrayClips(string outDir, Manifest manifest)
 {
     var wanted = manifest.Clips.Select(c => Path.GetFullPath(Path.Combine(outDir, c.File))).ToHashSet();
+    wanted.Add(Path.GetFullPath(Path.Combine(outDir, SpokenLines.FileName)));
     foreach (var file in Directory.EnumerateFiles(outDir, "*", SearchOption.AllDirectories))
     {
         if (!wanted.Contains(Path.GetFullPath(file)))
