@@ -20,6 +20,14 @@ public sealed record LetterGroup(
     [property: JsonPropertyName("group")] string Group,
     [property: JsonPropertyName("letters")] IReadOnlyList<Letter> Letters);
 
+/// <summary>A shalat movement page's words: its heading, what to do and the readings it prints.</summary>
+public sealed record MovementText(
+    [property: JsonPropertyName("page")] string Page,
+    [property: JsonPropertyName("title")] string Title,
+    [property: JsonPropertyName("line")] string Line,
+    [property: JsonPropertyName("arabic")] IReadOnlyList<string> Arabic,
+    [property: JsonPropertyName("latin")] IReadOnlyList<string> Latin);
+
 /// <summary>The committed source data of the book, shared with the app's scenes.</summary>
 public sealed class BookData
 {
@@ -27,9 +35,13 @@ public sealed class BookData
 
     private sealed record LetterFile([property: JsonPropertyName("groups")] IReadOnlyList<LetterGroup> Groups);
 
+    private sealed record MovementFile([property: JsonPropertyName("movements")] IReadOnlyList<MovementText> Movements);
+
     public required IReadOnlyList<Prayer> Prayers { get; init; }
 
     public required IReadOnlyList<LetterGroup> Groups { get; init; }
+
+    public required IReadOnlyList<MovementText> Movements { get; init; }
 
     public IEnumerable<Letter> AllLetters => Groups.SelectMany(g => g.Letters);
 
@@ -37,7 +49,8 @@ public sealed class BookData
     {
         var prayers = Read<PrayerFile>(Path.Combine(dataDir, "prayers.json")).Prayers;
         var groups = Read<LetterFile>(Path.Combine(dataDir, "letters.json")).Groups;
-        return new BookData { Prayers = prayers, Groups = groups };
+        var movements = Read<MovementFile>(Path.Combine(dataDir, "shalat.json")).Movements;
+        return new BookData { Prayers = prayers, Groups = groups, Movements = movements };
     }
 
     private static T Read<T>(string path) =>

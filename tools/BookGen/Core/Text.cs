@@ -61,8 +61,14 @@ public static class Text
         }
     }
 
-    /// <summary>Greedy word wrap; Arabic lines are measured shaped, so joined letters count right.</summary>
-    public static List<string> Wrap(string text, SKFont font, float maxWidth)
+    /// <summary>
+    /// Greedy word wrap; Arabic lines are measured shaped, so joined letters count right. A line
+    /// break in the text always breaks (one reading to a line).
+    /// </summary>
+    public static List<string> Wrap(string text, SKFont font, float maxWidth) =>
+        [.. text.Split('\n').SelectMany(paragraph => WrapParagraph(paragraph, font, maxWidth))];
+
+    private static List<string> WrapParagraph(string text, SKFont font, float maxWidth)
     {
         var lines = new List<string>();
         string current = "";

@@ -9,5 +9,5 @@ public static class Book
     public const double PhysicalWidth = 0.148;
 
     public static IEnumerable<BookPage> Pages(BookData data) =>
-        DoaPages.All(data).Concat(HijaiyahPages.All(data)).Concat(ShalatPages.All());
+        DoaPages.All(data).Concat(HijaiyahPages.All(data)).Concat(ShalatPages.All(data));
 }

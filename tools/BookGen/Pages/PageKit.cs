@@ -198,6 +198,9 @@ public static class PageKit
         Text.Draw(c, text, x, y + (font.Size * 0.36f), font, theme.AccentDark);
     }
 
+    /// <summary>Line height of Arabic with harakat over several lines, in font sizes: room for the marks above and below.</summary>
+    public const float ArabicLineHeight = 1.9f;
+
     /// <summary>The prayer block: Arabic, transliteration and meaning, each fitted to its share of the card.</summary>
     public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme, Rng texture, SKTypeface arabic,
         SKTypeface? latinFace = null, SKTypeface? meaningFace = null)
@@ -207,13 +210,17 @@ public static class PageKit
         Card(c, card, theme, texture);
         SKRect inner = SKRect.Inflate(card, -54, -44);
         string meaning = "Artinya: " + prayer.Meaning;
-        float arabicH = Text.BlockHeight(prayer.Arabic, arabic, inner.Width, inner.Height * 0.44f, 86, 40, 1.55f);
+        // Three lines or more at the usual spacing bring a line's kasra row onto the next line's
+        // fatha and shadda: such prayers stand further apart (and so take a smaller size).
+        int arabicLines = Text.Fit(prayer.Arabic, arabic, 86, 40, inner.Width, inner.Height * 0.44f, 1.55f).Lines.Count;
+        float arabicLh = arabicLines > 2 ? ArabicLineHeight : 1.55f;
+        float arabicH = Text.BlockHeight(prayer.Arabic, arabic, inner.Width, inner.Height * 0.44f, 86, 40, arabicLh);
         float latinH = Text.BlockHeight(prayer.Latin, latin, inner.Width, inner.Height * 0.22f, 44, 24, 1.25f);
         float meaningH = Text.BlockHeight(meaning, plain, inner.Width, inner.Height * 0.26f, 40, 22, 1.25f);
         const float RuleH = 30;
         float gap = Math.Max(0, (inner.Height - arabicH - latinH - meaningH - RuleH) / 4);
         float y = inner.Top + gap;
-        Text.Block(c, prayer.Arabic, arabic, inner.MidX, y, inner.Width, inner.Height * 0.44f, 86, 40, Palette.Ink, 1.55f);
+        Text.Block(c, prayer.Arabic, arabic, inner.MidX, y, inner.Width, inner.Height * 0.44f, 86, 40, Palette.Ink, arabicLh);
         y += arabicH + (gap / 2) + (RuleH / 2);
         using (var rule = new SKPaint { Color = theme.PatternB, StrokeWidth = 4, IsAntialias = true })
         {

@@ -9,42 +9,53 @@ public static class ShalatPages
 {
     private const string Section = "shalat";
 
-    /// <summary>One movement page: its page name, heading, what to do, and what to say.</summary>
-    private sealed record Movement(string Page, string Title, string Line, string? Arabic, string? Latin, Pose Pose, float ShiftX, bool Mirror = false);
+    /// <summary>How a movement page shows Tofi: the pose, where he stands, which way he faces.</summary>
+    private sealed record Figure(string Page, Pose Pose, float ShiftX, bool Mirror = false);
 
-    private static readonly Movement[] Movements =
+    /// <summary>A movement page: its words (from the book's data) and its figure.</summary>
+    private sealed record Movement(MovementText Text, Figure Figure)
+    {
+        public string Page => Text.Page;
+        public Pose Pose => Figure.Pose;
+
+        /// <summary>The readings, one to a line.</summary>
+        public string? Arabic => Text.Arabic.Count == 0 ? null : string.Join("\n", Text.Arabic);
+        public string? Latin => Text.Latin.Count == 0 ? null : string.Join("\n", Text.Latin);
+    }
+
+    private static readonly Figure[] Figures =
     [
-        new("Shalat_Niat", "Niat", "Berdiri tegak menghadap kiblat, lalu berniat shalat di dalam hati.", null, null, Pose.Qiyam with { Face = Face.Happy }, -150),
-        new("Shalat_Takbiratul Ihram", "Takbiratul Ihram", "Angkat kedua tangan sejajar telinga sambil mengucapkan:",
-            "اَللّٰهُ أَكْبَرُ", "Allaahu akbar", Pose.Takbir, 0),
-        new("Shalat_Al-Fatihah", "Membaca Al-Fatihah", "Tangan kanan di atas tangan kiri di dada, lalu baca surah Al-Fatihah:",
-            "بِسْمِ اللّٰهِ الرَّحْمٰنِ الرَّحِيْمِ", "Bismillaahir rahmaanir rahiim", Pose.Sedekap, 140),
-        new("Shalat_Ruku", "Ruku", "Membungkuk, kedua tangan memegang lutut, punggung lurus. Bacalah:",
-            "سُبْحَانَ رَبِّيَ الْعَظِيْمِ", "Subhaana rabbiyal 'azhiim", Pose.Ruku, -150),
-        new("Shalat_I'tidal", "I'tidal", "Bangun dari ruku, berdiri tegak kembali sambil membaca:",
-            "سَمِعَ اللّٰهُ لِمَنْ حَمِدَهُ", "Sami'allaahu liman hamidah", Pose.Qiyam with { Face = Face.Smile, LeftArm = (8, 4), RightArm = (8, 4) }, 160),
-        new("Shalat_Sujud", "Sujud", "Dahi, hidung, kedua tangan, lutut dan ujung kaki menyentuh lantai. Bacalah:",
-            "سُبْحَانَ رَبِّيَ الْأَعْلَى", "Subhaana rabbiyal a'laa", Pose.Sujud, 0, Mirror: true),
-        new("Shalat_Duduk2Sujud", "Duduk di Antara Dua Sujud", "Duduk dengan tenang, kedua tangan di atas paha. Bacalah:",
-            "رَبِّ اغْفِرْ لِيْ وَارْحَمْنِيْ", "Rabbighfir lii warhamnii", Pose.Duduk, -140),
-        new("Shalat_TahiyatAwal", "Tahiyat Awal", "Duduk di atas kaki kiri, jari telunjuk kanan menunjuk. Bacalah:",
-            "اَلتَّحِيَّاتُ لِلّٰهِ", "Attahiyyaatu lillaah", Pose.Tasyahud, 80),
-        new("Shalat_TahiyatAkhir", "Tahiyat Akhir", "Di rakaat terakhir, kaki kiri dimasukkan ke bawah kaki kanan, lalu membaca:",
-            "اَللّٰهُمَّ صَلِّ عَلَى مُحَمَّدٍ", "Allaahumma shalli 'alaa Muhammad", Pose.Tasyahud with { Face = Face.Calm, HeadAngle = 14 }, 60, Mirror: true),
-        new("Shalat_Salam", "Salam", "Menoleh ke kanan, lalu ke kiri, sambil mengucapkan:",
-            "اَلسَّلَامُ عَلَيْكُمْ وَرَحْمَةُ اللّٰهِ", "Assalaamu'alaikum wa rahmatullaah", Pose.SalamRight, 0),
-        new("Shalat_11", "Berzikir dan Berdoa", "Selesai shalat, Tofi berzikir lalu berdoa kepada Allah:",
-            "أَسْتَغْفِرُ اللّٰهَ الْعَظِيْمَ", "Astaghfirullaahal 'azhiim", Pose.SeatedDoa, 130),
-        new("Shalat_12", "Urutan Shalat", "Ayo ingat urutan gerakan shalat dari awal sampai salam!", null, null, Pose.Cheer, 0),
+        new("Shalat_Niat", Pose.Qiyam with { Face = Face.Happy }, -150),
+        new("Shalat_Takbiratul Ihram", Pose.Takbir, 0),
+        new("Shalat_Al-Fatihah", Pose.Sedekap, 140),
+        new("Shalat_Ruku", Pose.Ruku, -150),
+        new("Shalat_I'tidal", Pose.Qiyam with { Face = Face.Smile, LeftArm = (8, 4), RightArm = (8, 4) }, 160),
+        new("Shalat_Sujud", Pose.Sujud, 0, Mirror: true),
+        new("Shalat_Duduk2Sujud", Pose.Duduk, -140),
+        new("Shalat_TahiyatAwal", Pose.Tasyahud, 80),
+        new("Shalat_TahiyatAkhir", Pose.Tasyahud with { Face = Face.Calm, HeadAngle = 14 }, 60, Mirror: true),
+        new("Shalat_Salam", Pose.SalamRight, 0),
+        new("Shalat_11", Pose.SeatedDoa, 130),
+        new("Shalat_12", Pose.Cheer, 0),
     ];
 
-    public static IEnumerable<BookPage> All()
+    public static IEnumerable<BookPage> All(BookData data)
     {
         yield return new(Section, "Cover", Cover);
-        for (int i = 0; i < Movements.Length; i++)
+        if (data.Movements.Count != Figures.Length)
+        {
+            throw new InvalidDataException($"shalat.json lists {data.Movements.Count} movements; the book draws {Figures.Length}");
+        }
+        for (int i = 0; i < Figures.Length; i++)
         {
             int n = i;
-            yield return new(Section, Movements[n].Page, c => MovementPage(c, Movements[n], n));
+            MovementText text = data.Movements[n];
+            if (text.Page != Figures[n].Page)
+            {
+                throw new InvalidDataException($"shalat.json: movement {n + 1} is \"{text.Page}\", the book draws \"{Figures[n].Page}\" there");
+            }
+            var movement = new Movement(text, Figures[n]);
+            yield return new(Section, movement.Page, c => MovementPage(c, movement, n));
         }
     }
 
@@ -95,13 +106,13 @@ public static class ShalatPages
             float tall = m.Pose.Side ? 150 - m.Pose.Head.Y : m.Pose.Seated ? 500 : 650;
             scale = Math.Min(scale, (floorY - 20 - r.Top - 30) / tall);
             // Each page puts Tofi somewhere else on the floor, so no two pages share a figure in one place.
-            float x = r.MidX + (m.ShiftX * scale);
+            float x = r.MidX + (m.Figure.ShiftX * scale);
             float matW = m.Pose.Side ? 720 : 520;
-            float matX = m.Pose.Side ? x + ((m.Mirror ? -60 : 60) * scale) : x;
+            float matX = m.Pose.Side ? x + ((m.Figure.Mirror ? -60 : 60) * scale) : x;
             Scenery.PrayerMat(p, new SKRect(matX - (matW / 2), floorY - 90, matX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F), index);
-            Characters.Draw(p, Kid.Tofi, m.Pose, x, floorY - 20, scale, m.Mirror);
+            Characters.Draw(p, Kid.Tofi, m.Pose, x, floorY - 20, scale, m.Figure.Mirror);
         });
-        PageKit.Banner(c, m.Title, body.MidX, body.Top + 70, body.Width - 80, theme, (BannerStyle)(index % 4), 72);
+        PageKit.Banner(c, m.Text.Title, body.MidX, body.Top + 70, body.Width - 80, theme, (BannerStyle)(index % 4), 72);
         PageKit.Badge(c, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
             index % 3 == 0 ? inner.Left + 40 : inner.Right - 40, sceneFirst ? inner.Top + 40 : inner.Bottom - 40, theme);
         Say(c, card, m, theme, rng);
@@ -112,9 +123,9 @@ public static class ShalatPages
         PageKit.Card(c, card, theme, rng);
         SKRect inner = SKRect.Inflate(card, -50, -36);
         float lineH = m.Arabic is null ? inner.Height : inner.Height * 0.42f;
-        float used = Text.BlockHeight(m.Line, Fonts.LatinBold, inner.Width, lineH, 48, 28, 1.25f);
+        float used = Text.BlockHeight(m.Text.Line, Fonts.LatinBold, inner.Width, lineH, 48, 28, 1.25f);
         float top = m.Arabic is null ? inner.Top + ((inner.Height - used) / 2) : inner.Top;
-        float y = Text.Block(c, m.Line, Fonts.LatinBold, inner.MidX, top, inner.Width, lineH, 48, 28, Palette.Ink, 1.25f);
+        float y = Text.Block(c, m.Text.Line, Fonts.LatinBold, inner.MidX, top, inner.Width, lineH, 48, 28, Palette.Ink, 1.25f);
         if (m.Arabic is null || m.Latin is null)
         {
             return;
@@ -123,11 +134,12 @@ public static class ShalatPages
         // Ruku, sujud and the zikr share words; their faces differ so the cards do not match each other.
         SKTypeface arabic = m.Page is "Shalat_Sujud" or "Shalat_11" ? Fonts.ArabicNaskh : Fonts.Arabic;
         SKTypeface latin = m.Page == "Shalat_Sujud" ? Fonts.LatinRegular : Fonts.LatinItalic;
-        float arabicH = Text.BlockHeight(m.Arabic, arabic, inner.Width, rest * 0.62f, 88, 44, 1.4f);
+        float arabicLh = m.Text.Arabic.Count > 1 ? PageKit.ArabicLineHeight : 1.4f;
+        float arabicH = Text.BlockHeight(m.Arabic, arabic, inner.Width, rest * 0.62f, 88, 44, arabicLh);
         float latinH = Text.BlockHeight(m.Latin, latin, inner.Width, rest * 0.3f, 46, 26, 1.2f);
         float gap = Math.Max(0, (rest - arabicH - latinH) / 3);
         y += gap;
-        Text.Block(c, m.Arabic, arabic, inner.MidX, y, inner.Width, rest * 0.62f, 88, 44, theme.AccentDark, 1.4f);
+        Text.Block(c, m.Arabic, arabic, inner.MidX, y, inner.Width, rest * 0.62f, 88, 44, theme.AccentDark, arabicLh);
         y += arabicH + (gap * 0.6f);
         Text.Block(c, m.Latin, latin, inner.MidX, y, inner.Width, rest * 0.3f, 46, 26, Palette.Ink, 1.2f);
     }
