@@ -38,8 +38,8 @@ need_dotnet() {
 # PROGRAM:PACKAGE. This is the one list: tests/Desktop.Tests/SetupTests.cs fails when a source
 # starts a program that is missing here.
 PROGRAMS=(
-  # the app: fonts, links and sharing
-  fc-match:fontconfig xdg-open:xdg-utils xdg-email:xdg-utils
+  # the app: fonts, links and sharing, the user's pictures and videos folders
+  fc-match:fontconfig xdg-open:xdg-utils xdg-email:xdg-utils xdg-user-dir:xdg-user-dirs
   # the window tests and bench/run frame: a virtual display and a way to click and type in it
   xvfb-run:xvfb xauth:xauth xdotool:xdotool
   # the voices of tools/AudioGen: spoken by espeak-ng, shaped by sox

@@ -6,26 +6,13 @@ namespace TofiAR.Characters.Tests;
 
 public class CharacterViewerTests
 {
-    private static string SceneFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "src", "App", "scenes", "CharacterViewer.scene.json");
-            if (File.Exists(file))
-            {
-                return file;
-            }
-        }
-
-        throw new FileNotFoundException("CharacterViewer.scene.json");
-    }
+    private static string SceneFile() => Path.Combine(Repository.Content.Scenes, "CharacterViewer.scene.json");
 
     [Fact]
     public void The_viewer_brings_in_all_three_models_and_steps_through_their_parameters()
     {
-        _ = Stage.Folder;
         var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Assets = Stage.Library() });
-        var scene = Platform.SceneFile.Load(SceneFile(), "CharacterViewer", -1, AppParts.Register(PartTypes.WithPlatform()));
+        var scene = Platform.SceneFile.Load(SceneFile(), "CharacterViewer", -1, AppParts.Register(PartTypes.WithPlatform()), Stage.ContentFolder);
         foreach (var root in scene.Roots.ToList())
         {
             host.Engine.AddRoot(root);

@@ -6,7 +6,7 @@ namespace TofiAR.Characters.Tests;
 public class FragmentIncludeTests
 {
     private static Scene Parse(string objects) =>
-        SceneFile.Parse($$"""{ "objects": [ {{objects}} ] }""", "test.scene.json", "Test", -1, PartTypes.WithPlatform());
+        SceneFile.Parse($$"""{ "objects": [ {{objects}} ] }""", "test.scene.json", "Test", -1, PartTypes.WithPlatform(), Stage.ContentFolder);
 
     [Fact]
     public void An_included_object_takes_the_includers_name_and_place_and_keeps_the_fragments_insides()

@@ -20,7 +20,6 @@ public sealed class Stage
         }
 
         Generator.Write(folder);
-        ContentPaths.Root = root;
         return root;
     });
 
@@ -31,7 +30,10 @@ public sealed class Stage
         Anim = model.GetPart<AnimationController>()!;
     }
 
-    public static string Folder => Path.Combine(Root.Value, "content", "characters");
+    /// <summary>The content folder that holds the generated characters, as scene includes read it.</summary>
+    public static string ContentFolder => Path.Combine(Root.Value, "content");
+
+    public static string Folder => Path.Combine(ContentFolder, "characters");
 
     public HeadlessHost Host { get; }
 
@@ -52,7 +54,7 @@ public sealed class Stage
         var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Assets = Library() });
         host.Engine.Trace.Enabled = true;
         var json = $$"""{ "objects": [ { "include": "characters/{{fragment}}", "name": "{{name}}" } ] }""";
-        var scene = SceneFile.Parse(json, "test.scene.json", "Test", -1, PartTypes.WithPlatform());
+        var scene = SceneFile.Parse(json, "test.scene.json", "Test", -1, PartTypes.WithPlatform(), ContentFolder);
         var model = scene.Roots[0];
         host.Engine.AddRoot(model);
         return new Stage(host, model);

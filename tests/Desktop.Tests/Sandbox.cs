@@ -9,7 +9,7 @@ internal sealed class Sandbox : IDisposable
     public Sandbox()
     {
         Folder = Directory.CreateTempSubdirectory("sandbox-").FullName;
-        var real = TofiAR.Platform.ContentPaths.Root;
+        var real = Repository.Root;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(real, "content"), "*", SearchOption.AllDirectories))
         {
             var copy = Path.Combine(Root, Path.GetRelativePath(real, file));

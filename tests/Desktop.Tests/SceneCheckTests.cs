@@ -21,7 +21,7 @@ public sealed class SceneCheckTests : IDisposable
     private (int Code, string[] Lines) Check()
     {
         var output = new StringWriter();
-        var code = SceneCheck.Run(_folder, output);
+        var code = SceneCheck.Run(_folder, Repository.Content.Content, output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using TofiAR.Platform;
 
 namespace TofiAR.Desktop.Tests;
 
@@ -18,7 +17,7 @@ public partial class SetupTests
         "dotnet",
     ];
 
-    private static string Root => ContentPaths.Root;
+    private static string Root => Repository.Root;
 
     private static string SetupScript => File.ReadAllText(Path.Combine(Root, "tools", "setup.sh"));
 

@@ -76,7 +76,7 @@ public sealed class WindowSmokeTests : IDisposable
         var home = Path.Combine(_folder, "home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var bell = Path.Combine(TofiAR.Platform.ContentPaths.Content, "audio", "sfx", "bell.wav");
+        var bell = Path.Combine(Repository.Content.Content, "audio", "sfx", "bell.wav");
         Assert.True(File.Exists(bell), $"{bell} is missing: run tools/make-content");
         var log = Path.Combine(_folder, "sound.log");
         var (code, output) = Start(

@@ -42,7 +42,7 @@ public class SceneFileTests
     [Fact]
     public void A_scene_file_becomes_objects_with_parts_fields_references_and_bindings()
     {
-        var scene = SceneFile.Parse(Menu, "menu.scene.json", "MainMenu", 1, Types());
+        var scene = SceneFile.Parse(Menu, "menu.scene.json", "MainMenu", 1, Types(), null);
         var manager = scene.FindPath("Manager")!;
         var target = manager.GetPart<Target>()!;
         Assert.False(manager.ActiveSelf);
@@ -68,7 +68,7 @@ public class SceneFileTests
     public void A_bad_field_fails_with_the_file_object_and_field(string field, string expected)
     {
         var json = $$"""{ "objects": [ { "name": "Canvas" }, { "name": "Manager", "parts": [ { "type": "Target", {{field}} } ] } ] }""";
-        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "bad.scene.json", "Bad", 0, Types()));
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "bad.scene.json", "Bad", 0, Types(), null));
         Assert.StartsWith("bad.scene.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -81,7 +81,7 @@ public class SceneFileTests
     public void A_bad_binding_fails_with_the_file_object_and_field(string binding, string expected)
     {
         var json = $$"""{ "objects": [ { "name": "Manager", "parts": [ { "type": "Target" } ] }, { "name": "B", "parts": [ { "type": "Button", "OnClick": [ {{binding}} ] } ] } ] }""";
-        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "bind.scene.json", "Bind", 0, Types()));
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "bind.scene.json", "Bind", 0, Types(), null));
         Assert.Contains("bind.scene.json: object 'B': field 'Button.OnClick[0]'", e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -94,7 +94,7 @@ public class SceneFileTests
     [InlineData("[]", "field 'objects'")]
     public void A_broken_file_names_what_is_wrong(string json, string expected)
     {
-        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "broken.scene.json", "Broken", 0, Types()));
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "broken.scene.json", "Broken", 0, Types(), null));
         Assert.Contains(expected, e.Message);
     }
 
@@ -107,7 +107,7 @@ public class SceneFileTests
             File.WriteAllText(Path.Combine(folder, "build.json"), """{ "scenes": ["Splash", "MainMenu"] }""");
             File.WriteAllText(Path.Combine(folder, "Splash.scene.json"), """{ "objects": [ { "name": "Video" } ] }""");
             File.WriteAllText(Path.Combine(folder, "MainMenu.scene.json"), """{ "objects": [ { "name": "Menu" } ] }""");
-            var catalog = SceneCatalog.FromFolder(folder);
+            var catalog = SceneCatalog.FromFolder(folder, null);
             var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Catalog = catalog });
             host.Engine.Scenes.Load(1);
             host.Step();
@@ -116,7 +116,7 @@ public class SceneFileTests
             Assert.NotNull(host.Engine.Find("Menu"));
 
             File.WriteAllText(Path.Combine(folder, "build.json"), """{ "scenes": ["Splash", "Missing"] }""");
-            var e = Assert.Throws<SceneFileException>(() => SceneCatalog.FromFolder(folder));
+            var e = Assert.Throws<SceneFileException>(() => SceneCatalog.FromFolder(folder, null));
             Assert.Contains("'Missing'", e.Message);
         }
         finally

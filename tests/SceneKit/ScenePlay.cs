@@ -13,15 +13,15 @@ public sealed class ScenePlay
 {
     private static readonly Lazy<ContentLibrary> Content = new(() =>
     {
-        var characters = ContentPaths.ContentFile("characters/Tofi.object.json");
+        var characters = Repository.Content.ContentFile("characters/Tofi.object.json");
         if (!File.Exists(characters))
         {
             throw new InvalidOperationException($"{characters} is missing: tools/make-content makes it");
         }
 
         var library = new ContentLibrary();
-        library.LoadDefinitions(ContentPaths.Content);
-        library.LoadSoundManifest(ContentPaths.ContentFile("data/audio.json"), ContentPaths.ContentFile("audio"));
+        library.LoadDefinitions(Repository.Content.Content);
+        library.LoadSoundManifest(Repository.Content.ContentFile("data/audio.json"), Repository.Content.ContentFile("audio"));
         return library;
     });
 
@@ -33,6 +33,7 @@ public sealed class ScenePlay
             LoadScenesInline = true,
             Catalog = Catalog(),
             Assets = Content.Value,
+            Content = Repository.Content,
         });
         AppParts.Register(Engine.Scenes.Types);
         Engine.Trace.Enabled = true;
@@ -46,7 +47,7 @@ public sealed class ScenePlay
 
     public Engine Engine => Host.Engine;
 
-    public static SceneCatalog Catalog() => SceneCatalog.FromFolder(ContentPaths.Scenes);
+    public static SceneCatalog Catalog() => SceneCatalog.FromFolder(Repository.Content);
 
     public SceneObject Get(string path) => Engine.ActiveScene.FindPath(path) ?? throw new ArgumentException($"no '{path}' in {Engine.ActiveScene.Name}");
 

@@ -24,7 +24,7 @@ public class SceneFileTests
     private static List<SceneObject> Load(string name)
     {
         var catalog = ScenePlay.Catalog();
-        var scene = SceneFile.Load(catalog.FileOf(name)!, name, catalog.BuildIndexOf(name), AppParts.Register(PartTypes.WithPlatform()));
+        var scene = SceneFile.Load(catalog.FileOf(name)!, name, catalog.BuildIndexOf(name), AppParts.Register(PartTypes.WithPlatform()), Repository.Content.Content);
         return [.. scene.Roots.SelectMany(r => r.SelfAndDescendants())];
     }
 
@@ -55,7 +55,7 @@ public class SceneFileTests
         var pictures = all.SelectMany(o => o.Parts.OfType<RawImage>()).Where(i => i.Texture.Length > 0)
             .Select(i => (i.Transform.Path, i.Texture))
             .Concat(all.Select(o => o.GetPart<ImageTargetBase>()).OfType<ImageTargetBase>().Select(t => (t.Transform.Path, Texture: t.Image)));
-        Assert.All(pictures, p => Assert.True(File.Exists(ContentPaths.ContentFile(p.Texture)), $"{p.Path}: picture '{p.Texture}'"));
+        Assert.All(pictures, p => Assert.True(File.Exists(Repository.Content.ContentFile(p.Texture)), $"{p.Path}: picture '{p.Texture}'"));
         Assert.All(all.SelectMany(o => o.Parts.OfType<ParticleEffect>()), e => Assert.True(library.Effect(e.Effect) != null, $"{e.Transform.Path}: effect '{e.Effect}'"));
         var clips = all.SelectMany(o => o.Parts.OfType<AudioSource>()).Where(a => a.Clip.Length > 0);
         Assert.All(clips, a => Assert.True(library.Sound(a.Clip) != null, $"{a.Transform.Path}: clip '{a.Clip}'"));
@@ -94,7 +94,7 @@ public class SceneFileTests
     [InlineData("MenuHijaiahAR_Cover")]
     public void Each_letter_page_caption_names_the_page_letter_group_as_the_book_prints_it(string name)
     {
-        using var letters = System.Text.Json.JsonDocument.Parse(File.ReadAllText(ContentPaths.ContentFile("data/letters.json")));
+        using var letters = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Repository.Content.ContentFile("data/letters.json")));
         var groups = letters.RootElement.GetProperty("groups").EnumerateArray()
             .Select(g => string.Join(" - ", g.GetProperty("letters").EnumerateArray().Select(l => l.GetProperty("name").GetString())))
             .ToList();

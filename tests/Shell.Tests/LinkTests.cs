@@ -29,7 +29,7 @@ public class LinkTests
     [Fact]
     public void The_committed_link_settings_have_every_value()
     {
-        var settings = LinkSettings.Parse(File.ReadAllText(ContentPaths.ContentFile(LinkSettings.File)));
+        var settings = LinkSettings.Parse(File.ReadAllText(Repository.Content.ContentFile(LinkSettings.File)));
         Assert.StartsWith("https://", settings.MakerSite, StringComparison.Ordinal);
         Assert.StartsWith("https://", settings.PublisherSite, StringComparison.Ordinal);
         Assert.DoesNotContain(' ', settings.BannerTag);

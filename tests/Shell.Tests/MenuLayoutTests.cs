@@ -22,7 +22,7 @@ public class MenuLayoutTests
     [MemberData(nameof(Layouts))]
     public void Each_visible_button_is_pressed_by_a_tap_on_its_middle(string sceneName, string? overlay)
     {
-        var world = new World(catalog: SceneCatalog.FromFolder(ContentPaths.Scenes));
+        var world = new World(catalog: SceneCatalog.FromFolder(Repository.Content));
         world.Enter(sceneName);
         var scene = world.Engine.ActiveScene;
         foreach (var name in Overlays)

@@ -2,7 +2,7 @@ namespace TofiAR.Shell.Tests;
 
 public class SceneFileTests
 {
-    private static SceneCatalog Catalog() => SceneCatalog.FromFolder(ContentPaths.Scenes);
+    private static SceneCatalog Catalog() => SceneCatalog.FromFolder(Repository.Content);
 
     public static TheoryData<string> SceneNames => [.. Catalog().Names.Order(StringComparer.Ordinal)];
 
@@ -12,7 +12,7 @@ public class SceneFileTests
     {
         var catalog = Catalog();
         var types = AppParts.Register(PartTypes.WithPlatform());
-        var scene = SceneFile.Load(catalog.FileOf(name)!, name, catalog.BuildIndexOf(name), types);
+        var scene = SceneFile.Load(catalog.FileOf(name)!, name, catalog.BuildIndexOf(name), types, Repository.Content.Content);
         Assert.NotEmpty(scene.Roots);
         var bindings = scene.Roots.SelectMany(r => r.GetPartsInChildren<Button>()).SelectMany(b => b.OnClick.Bindings).ToList();
         Assert.All(bindings, b => Assert.False(b.Owner.IsDestroyed));

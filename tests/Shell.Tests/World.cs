@@ -18,6 +18,7 @@ internal sealed class World
             LoadScenesInline = true,
             Catalog = _catalog,
             Settings = settings,
+            Content = Repository.Content,
         });
         AppParts.Register(Engine.Scenes.Types);
     }

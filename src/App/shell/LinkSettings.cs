@@ -30,5 +30,5 @@ public sealed record LinkSettings(string MakerSite, string PublisherSite, string
 
     /// <summary>The engine's link settings, read from the content folder on first use.</summary>
     public static LinkSettings Of(Engine engine) =>
-        engine.GetService<LinkSettings>() ?? engine.AddService(Parse(System.IO.File.ReadAllText(ContentPaths.ContentFile(File))));
+        engine.GetService<LinkSettings>() ?? engine.AddService(Parse(System.IO.File.ReadAllText(engine.Content.ContentFile(File))));
 }

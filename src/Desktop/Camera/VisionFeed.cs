@@ -39,7 +39,8 @@ public sealed class VisionFeed : ICameraFeed
     {
         _engine = engine;
         _options = options;
-        _cacheFile = Path.Combine(CacheFolder(), "targets.tvdb");
+        // Its folder is made when the features are first saved; one that cannot be made only costs the saving.
+        _cacheFile = Path.Combine(engine.Folders.Cache, TargetDatabase.CacheFileName);
         var choice = options.Camera;
         if (choice.Kind == CameraKind.Webcam)
         {
@@ -199,7 +200,7 @@ public sealed class VisionFeed : ICameraFeed
         _targetsChanged = false;
         var pages = _engine.Tracker.Targets
             .Where(t => !t.Object.IsDestroyed && !string.IsNullOrEmpty(t.Image))
-            .Select(t => (t.Object.Name, Path: ContentPaths.ContentFile(t.Image), t.WidthMeters))
+            .Select(t => (t.Object.Name, Path: _engine.Content.ContentFile(t.Image), t.WidthMeters))
             .Where(p => File.Exists(p.Path) || LeaveOut(p.Name, p.Path, "is missing"))
             .DistinctBy(p => p.Name)
             .ToList();
@@ -421,18 +422,6 @@ public sealed class VisionFeed : ICameraFeed
                 next = clock.Elapsed;
             }
         }
-    }
-
-    private static string CacheFolder()
-    {
-        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(cache))
-        {
-            cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        }
-
-        // Made when the features are first saved; a folder that cannot be made only costs the saving.
-        return Path.Combine(cache, "tofi-tofira-ar");
     }
 
     public void Dispose()

@@ -11,11 +11,16 @@ public static class SceneCheck
     {
         var folder = new Option<string?>("--folder") { Description = "the scenes folder (default: the app's)", HelpName = "PATH" };
         var command = new Command("check-scenes", "load every scene file and resolve every reference and binding; exit 1 on any error") { folder };
-        command.SetAction(r => Run(r.GetValue(folder) ?? ContentPaths.Scenes, output));
+        command.SetAction(r =>
+        {
+            var content = HostFolders.Content();
+            return Run(r.GetValue(folder) ?? content.Scenes, content.Content, output);
+        });
         return command;
     }
 
-    public static int Run(string folder, TextWriter output)
+    /// <summary>Checks the scene files of <paramref name="folder"/>; their includes come from <paramref name="contentFolder"/>.</summary>
+    public static int Run(string folder, string contentFolder, TextWriter output)
     {
         if (!Directory.Exists(folder))
         {
@@ -26,7 +31,7 @@ public static class SceneCheck
         SceneCatalog catalog;
         try
         {
-            catalog = SceneCatalog.FromFolder(folder);
+            catalog = SceneCatalog.FromFolder(folder, contentFolder);
         }
         catch (Exception e) when (e is SceneFileException or IOException or System.Text.Json.JsonException)
         {
@@ -41,7 +46,7 @@ public static class SceneCheck
         {
             try
             {
-                var scene = SceneFile.Load(catalog.FileOf(name)!, name, catalog.BuildIndexOf(name), types);
+                var scene = SceneFile.Load(catalog.FileOf(name)!, name, catalog.BuildIndexOf(name), types, contentFolder);
                 var objects = scene.Roots.Sum(r => r.SelfAndDescendants().Count());
                 output.WriteLine($"ok    {name} ({objects} objects)");
             }

@@ -36,11 +36,15 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _sinceStart = sinceStart ?? Stopwatch.StartNew();
         _screenshots = [.. options.Screenshots.OrderBy(s => s.Seconds)];
+        var content = HostFolders.Content();
+        var folders = HostFolders.User();
         Engine = new Engine(new EngineOptions
         {
-            Catalog = LoadCatalog(),
-            Settings = SavedSettings.Open(SavedSettings.DefaultFile()),
+            Catalog = LoadCatalog(content),
+            Settings = SavedSettings.Open(folders.SettingsFile),
             SystemClock = () => DateTime.Now,
+            Folders = folders,
+            Content = content,
         });
         AppParts.Register(Engine.Scenes.Types);
         Engine.Log.AddSink(DebugLog.WriterSink(Console.Error));
@@ -59,13 +63,14 @@ public sealed class DesktopHost : IDisposable
         // The settings were read before the log had its sinks; a damaged file is told now.
         Engine.Settings.ReportTo(Engine.Log);
 
+        folders.MoveOldData(HostFolders.OldDataName, Engine.Log);
+
         Opener = new DesktopOpener(Engine.Log);
         Engine.Assets.ImageDecoder = PictureDecoder.Decode;
         Engine.Trace.Enabled = options.Trace;
         Engine.Trace.WriteToLog = options.Trace;
         var app = Engine.Application;
         app.Platform = OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop : OperatingSystem.IsMacOS() ? PlatformKind.MacDesktop : PlatformKind.LinuxDesktop;
-        app.PersistentDataPath = DataFolder();
         app.IsDevelopmentBuild = typeof(DesktopHost).Assembly.GetCustomAttributes(typeof(System.Diagnostics.DebuggableAttribute), false)
             .OfType<System.Diagnostics.DebuggableAttribute>().Any(d => d.IsJITOptimizerDisabled);
         app.LinkOpener = url => Opener.OpenLink(url);
@@ -174,12 +179,12 @@ public sealed class DesktopHost : IDisposable
         return catalog.BuildOrder.Count > 0 ? catalog.NameAt(0) : BuiltInScenes.DesktopCheck;
     }
 
-    private SceneCatalog LoadCatalog()
+    private static SceneCatalog LoadCatalog(ContentPaths content)
     {
         SceneCatalog catalog;
         try
         {
-            catalog = Directory.Exists(ContentPaths.Scenes) ? SceneCatalog.FromFolder(ContentPaths.Scenes) : new SceneCatalog();
+            catalog = Directory.Exists(content.Scenes) ? SceneCatalog.FromFolder(content) : new SceneCatalog();
         }
         catch (DirectoryNotFoundException)
         {
@@ -236,7 +241,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            var content = ContentPaths.Content;
+            var content = Engine.Content.Content;
             var assets = Engine.Assets;
             assets.LoadContent(content);
             var pictures = ContentIndex.AddPictures(assets, content, ["art", "ui", "book"]);
@@ -246,13 +251,6 @@ public sealed class DesktopHost : IDisposable
         {
             Engine.Log.Error($"Content could not be read: {e.Message}");
         }
-    }
-
-    private static string DataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
-        return Path.Combine(root, "tofiar");
     }
 
     /// <summary>Follows the frame pacing the app asked for: vertical sync on or off, a frame-rate cap.</summary>

@@ -1,42 +1,17 @@
 namespace TofiAR.Platform;
 
-/// <summary>Where the app's content (book pages, sounds, characters) and scene files are.</summary>
-public static class ContentPaths
+/// <summary>
+/// Where the app's content (book pages, sounds, characters) and its scene files are. The host
+/// works them out once and hands them to the engine in its options.
+/// </summary>
+public sealed class ContentPaths(string content, string scenes)
 {
-    private static string? _root;
+    public string Content { get; } = content;
 
-    /// <summary>
-    /// The folder holding "content/" and "src/App/scenes": TOFI_ROOT when set, else the first
-    /// parent of the program's folder that has a "content" folder.
-    /// </summary>
-    public static string Root
-    {
-        get => _root ??= FindRoot();
-        set => _root = value;
-    }
+    public string Scenes { get; } = scenes;
 
-    public static string Content => Path.Combine(Root, "content");
+    public string ContentFile(string relative) => Path.Combine(Content, relative);
 
-    public static string Scenes => Path.Combine(Root, "src", "App", "scenes");
-
-    public static string ContentFile(string relative) => Path.Combine(Content, relative);
-
-    private static string FindRoot()
-    {
-        var fromEnvironment = Environment.GetEnvironmentVariable("TOFI_ROOT");
-        if (!string.IsNullOrEmpty(fromEnvironment) && Directory.Exists(Path.Combine(fromEnvironment, "content")))
-        {
-            return fromEnvironment;
-        }
-
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "src")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"no content folder above {AppContext.BaseDirectory}; set TOFI_ROOT to the app's folder");
-    }
+    /// <summary>The app's folders as it is laid out under one folder: "content/" and "src/App/scenes/".</summary>
+    public static ContentPaths Under(string root) => new(Path.Combine(root, "content"), Path.Combine(root, "src", "App", "scenes"));
 }

@@ -33,6 +33,7 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        Folders = Options.Folders ?? AppFolders.Under(Path.Combine(Path.GetTempPath(), $"{AppFolders.DefaultAppName}-{Guid.NewGuid():N}"), AppFolders.DefaultAppName);
         Clock = new GameClock();
         Log = new DebugLog(() => Clock.Time);
         LocalClock = new LocalClock(Options.SystemClock);
@@ -76,6 +77,12 @@ public sealed class Engine
     public TrackerService Tracker { get; }
 
     public EngineOptions Options { get; }
+
+    /// <summary>Where the app keeps settings, data and cache, and the user's pictures and videos.</summary>
+    public AppFolders Folders { get; }
+
+    /// <summary>The content and scene folders; an engine given none has no content to read.</summary>
+    public ContentPaths Content => Options.Content ?? throw new InvalidOperationException("this engine was given no content folders (EngineOptions.Content)");
 
     public GameClock Clock { get; }
 
@@ -572,6 +579,12 @@ public sealed class EngineOptions
     public SavedSettings? Settings { get; init; }
 
     public SceneCatalog? Catalog { get; init; }
+
+    /// <summary>The app's folders; without them an engine writes only under a temporary folder of its own.</summary>
+    public AppFolders? Folders { get; init; }
+
+    /// <summary>Where content and scene files are read from.</summary>
+    public ContentPaths? Content { get; init; }
 
     /// <summary>A content library to share between engines (tests, benchmarks); a new empty one when null.</summary>
     public ContentLibrary? Assets { get; init; }

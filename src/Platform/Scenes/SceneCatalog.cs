@@ -14,12 +14,18 @@ public sealed class SceneCatalog
 
     public string? Folder { get; private set; }
 
+    /// <summary>Where the scene files' includes are read from.</summary>
+    public string? ContentFolder { get; private set; }
+
     public IReadOnlyList<string> BuildOrder => _order;
 
+    /// <summary>The app's scenes: the scene folder's files, their includes from the content folder.</summary>
+    public static SceneCatalog FromFolder(ContentPaths content) => FromFolder(content.Scenes, content.Content);
+
     /// <summary>Reads "build.json" and the "*.scene.json" files of a folder.</summary>
-    public static SceneCatalog FromFolder(string folder)
+    public static SceneCatalog FromFolder(string folder, string? contentFolder)
     {
-        var catalog = new SceneCatalog { Folder = folder };
+        var catalog = new SceneCatalog { Folder = folder, ContentFolder = contentFolder };
         var buildList = Path.Combine(folder, "build.json");
         if (File.Exists(buildList))
         {
@@ -89,7 +95,7 @@ public sealed class SceneCatalog
 
         if (_files.TryGetValue(name, out var file))
         {
-            return SceneFile.Load(file, name, BuildIndexOf(name), types, progress);
+            return SceneFile.Load(file, name, BuildIndexOf(name), types, ContentFolder, progress);
         }
 
         throw new ArgumentException($"there is no scene named '{name}'", nameof(name));

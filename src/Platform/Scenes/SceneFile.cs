@@ -37,7 +37,8 @@ public static class SceneFile
     private const string IncludeKey = "include";
     private const int MaxIncludeDepth = 8;
 
-    public static Scene Load(string file, string sceneName, int buildIndex, PartTypes types, Action<float>? progress = null)
+    /// <summary>Reads a scene file; its includes come from <paramref name="contentFolder"/>.</summary>
+    public static Scene Load(string file, string sceneName, int buildIndex, PartTypes types, string? contentFolder, Action<float>? progress = null)
     {
         string json;
         try
@@ -49,10 +50,10 @@ public static class SceneFile
             throw new SceneFileException(file, null, null, $"cannot be read: {e.Message}", e);
         }
 
-        return Parse(json, file, sceneName, buildIndex, types, progress);
+        return Parse(json, file, sceneName, buildIndex, types, contentFolder, progress);
     }
 
-    public static Scene Parse(string json, string file, string sceneName, int buildIndex, PartTypes types, Action<float>? progress = null)
+    public static Scene Parse(string json, string file, string sceneName, int buildIndex, PartTypes types, string? contentFolder, Action<float>? progress = null)
     {
         JsonDocument doc;
         try
@@ -66,12 +67,12 @@ public static class SceneFile
 
         using (doc)
         {
-            var builder = new Builder(file, types, new Scene(sceneName, buildIndex, file), progress);
+            var builder = new Builder(file, types, new Scene(sceneName, buildIndex, file), contentFolder, progress);
             return builder.Build(doc.RootElement);
         }
     }
 
-    private sealed class Builder(string file, PartTypes types, Scene scene, Action<float>? progress)
+    private sealed class Builder(string file, PartTypes types, Scene scene, string? contentFolder, Action<float>? progress)
     {
         private readonly List<(Part Part, string ObjectPath, MemberInfo Member, JsonElement Value)> _fields = [];
         private readonly Dictionary<string, JsonDocument> _fragments = new(StringComparer.Ordinal);
@@ -277,11 +278,16 @@ public static class SceneFile
                 throw new SceneFileException(file, where, IncludeKey, $"fragment '{relative}' must be a path inside the content folder");
             }
 
+            if (contentFolder == null)
+            {
+                throw new SceneFileException(file, where, IncludeKey, $"fragment '{relative}' cannot be read: no content folder was given");
+            }
+
             string full;
             string json;
             try
             {
-                full = ContentPaths.ContentFile(relative);
+                full = Path.Combine(contentFolder, relative);
                 json = File.ReadAllText(full);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

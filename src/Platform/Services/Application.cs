@@ -27,12 +27,9 @@ public sealed class Application
     /// <summary>The folder of packaged content read at run time; the content folder unless the host says else.</summary>
     public string StreamingAssetsPath
     {
-        get => _streamingAssetsPath ??= ContentPaths.Content;
+        get => _streamingAssetsPath ??= _engine.Content.Content;
         set => _streamingAssetsPath = value;
     }
-
-    /// <summary>Where the app may write its own files; the host sets it.</summary>
-    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "tofiar");
 
     /// <summary>Opens a link in the system browser or store; the host fills it. Headless it is only recorded.</summary>
     public Action<string>? LinkOpener { get; set; }

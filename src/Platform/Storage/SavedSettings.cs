@@ -38,18 +38,6 @@ public sealed class SavedSettings
         return store;
     }
 
-    /// <summary>The per-user file: $XDG_CONFIG_HOME (or ~/.config)/tofi-tofira-ar/settings.json.</summary>
-    public static string DefaultFile()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-        {
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
-        return Path.Combine(config, "tofi-tofira-ar", "settings.json");
-    }
-
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
 
     public string GetText(string key) => _texts.TryGetValue(key, out var v) ? v : "";

@@ -17,14 +17,14 @@ public class PrayerSceneFileTests
 
     public static TheoryData<string> SceneNames => ["MenuBerdoaAR", "MenuBerdoaAR_Cover"];
 
-    private static string FileOf(string scene) => Path.Combine(ContentPaths.Scenes, scene + ".scene.json");
+    private static string FileOf(string scene) => Path.Combine(Repository.Content.Scenes, scene + ".scene.json");
 
     private static PartTypes Types() => AppParts.Register(PartTypes.WithPlatform());
 
     private static HeadlessHost Play(string scene)
     {
-        var catalog = new SceneCatalog().Add(scene, () => SceneFile.Load(FileOf(scene), scene, 0, Types()));
-        var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Catalog = catalog });
+        var catalog = new SceneCatalog().Add(scene, () => SceneFile.Load(FileOf(scene), scene, 0, Types(), Repository.Content.Content));
+        var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Catalog = catalog, Content = Repository.Content });
         host.Engine.Scenes.Load(scene);
         host.Step(2);
         return host;
@@ -34,7 +34,7 @@ public class PrayerSceneFileTests
     [MemberData(nameof(SceneNames))]
     public void The_scene_file_loads_with_every_named_object_page_text_and_binding(string name)
     {
-        var scene = SceneFile.Load(FileOf(name), name, 0, Types());
+        var scene = SceneFile.Load(FileOf(name), name, 0, Types(), Repository.Content.Content);
         var all = scene.Roots.SelectMany(r => r.SelfAndDescendants()).ToList();
 
         foreach (var objectName in NamedObjects)
@@ -64,7 +64,7 @@ public class PrayerSceneFileTests
     [Fact]
     public void The_scan_marker_scene_wires_each_page_to_its_own_controller()
     {
-        var scene = SceneFile.Load(FileOf("MenuBerdoaAR_Cover"), "MenuBerdoaAR_Cover", 0, Types());
+        var scene = SceneFile.Load(FileOf("MenuBerdoaAR_Cover"), "MenuBerdoaAR_Cover", 0, Types(), Repository.Content.Content);
         foreach (var page in Pages)
         {
             var target = scene.FindPath(page)!.GetPart<ImageTargetBase>()!;
