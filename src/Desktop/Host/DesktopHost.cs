@@ -6,6 +6,12 @@ using TofiAR.Platform;
 namespace TofiAR.Desktop;
 
 /// <summary>
+/// What one frame cost in milliseconds: the engine's own work (scripts, animation, tracking), handing
+/// the draw calls to the graphics driver, and the end of drawing (the driver finishing the picture).
+/// </summary>
+public readonly record struct FrameCost(double UpdateMs, double DrawMs, double EndMs);
+
+/// <summary>
 /// The program a family starts: one window, the engine's frame loop run in it, and every seam
 /// the engine leaves to its host filled (drawing, sound, input, read-back, links, share).
 /// </summary>
@@ -30,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     private bool _windowOpen;
     private int _vsync = -1;
     private int _fps = int.MinValue;
+    private long _drawTicks;
 
     public DesktopHost(HostOptions options, Stopwatch? sinceStart = null)
     {
@@ -103,6 +110,9 @@ public sealed class DesktopHost : IDisposable
 
     internal SceneRenderer? SceneRenderer => _scene;
 
+    /// <summary>What the last frame cost, split where the frame loop spends it (benchmarks read it).</summary>
+    public FrameCost LastFrameCost { get; private set; }
+
     /// <summary>Runs the window until it is closed, the app quits or <c>--quit-after</c>; the exit code.</summary>
     public int Run()
     {
@@ -145,10 +155,18 @@ public sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             var drewScene = Engine.ActiveScene.Name != "Empty";
+            _drawTicks = 0;
+            var frameStart = Stopwatch.GetTimestamp();
             Engine.Frame(delta);
             firstFrame = false;
             TakeDueScreenshots();
+            var endStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var endDone = Stopwatch.GetTimestamp();
+            LastFrameCost = new FrameCost(
+                Stopwatch.GetElapsedTime(frameStart, endStart).TotalMilliseconds - Milliseconds(_drawTicks),
+                Milliseconds(_drawTicks),
+                Stopwatch.GetElapsedTime(endStart, endDone).TotalMilliseconds);
             _audio?.Pump();
             _text?.EndFrame();
             if (drewScene && FirstFrameMilliseconds == null)
@@ -221,7 +239,7 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(Engine, _assets, _text);
         _gui = new GuiDrawer(Engine.Service<Gui>(), _text);
         _owned.Add(Engine.Hook(FramePhase.Render, DrawScene));
-        _owned.Add(Engine.Hook(FramePhase.Gui, _gui.Draw));
+        _owned.Add(Engine.Hook(FramePhase.Gui, DrawGui));
         Engine.Service<FrameCapture>().Reader = FrameReadback.Read;
         _audio = RaylibAudio.Open(Engine.Log);
         Engine.Service<AudioSystem>().Backend = _audio;
@@ -232,9 +250,20 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawScene()
     {
+        var start = Stopwatch.GetTimestamp();
         _scene!.Draw(Engine.Screen.Width, Engine.Screen.Height);
         _ui!.Draw(Engine.Screen.Width, Engine.Screen.Height);
+        _drawTicks += Stopwatch.GetTimestamp() - start;
     }
+
+    private void DrawGui()
+    {
+        var start = Stopwatch.GetTimestamp();
+        _gui!.Draw();
+        _drawTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Makes the content folder's definitions, sounds and pictures known by name.</summary>
     private void LoadContent()

@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace TofiAR.Bench.Frame;
+
+/// <summary>A scene to measure and, for an AR scene, the page the virtual camera holds up.</summary>
+internal readonly record struct SceneChoice(string Scene, string? Page)
+{
+    public static SceneChoice Parse(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        return colon < 0 ? new SceneChoice(text, null) : new SceneChoice(text[..colon], text[(colon + 1)..]);
+    }
+
+    public override string ToString() => Page == null ? Scene : $"{Scene}:{Page}";
+}
+
+internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots)
+{
+    /// <summary>A prayer scene and a letter scene, each with a page tracked, and the menu.</summary>
+    public static readonly SceneChoice[] RealScenes =
+    [
+        new("MenuBerdoaAR", "page_2"),
+        new("MenuHijaiahAR", "page_2"),
+        new("MainMenu", null),
+    ];
+
+    public static BenchOptions Parse(IReadOnlyList<string> args)
+    {
+        var scenes = new List<SceneChoice>();
+        var frames = 600;
+        int? quality = null;
+        string? shots = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--quality":
+                    quality = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--shots":
+                    shots = Path.GetFullPath(args[++i]);
+                    break;
+                default:
+                    scenes.Add(SceneChoice.Parse(args[i]));
+                    break;
+            }
+        }
+
+        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots);
+    }
+
+    /// <summary>The arguments that measure one scene of these.</summary>
+    public IEnumerable<string> ForOneScene(SceneChoice scene)
+    {
+        yield return scene.ToString();
+        yield return "--frames";
+        yield return Frames.ToString(CultureInfo.InvariantCulture);
+        if (Quality is { } q)
+        {
+            yield return "--quality";
+            yield return q.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (Shots != null)
+        {
+            yield return "--shots";
+            yield return Shots;
+        }
+    }
+}

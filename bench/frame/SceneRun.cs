@@ -1,0 +1,305 @@
+using System.Diagnostics;
+using System.Globalization;
+using TofiAR.Desktop;
+using TofiAR.Platform;
+
+namespace TofiAR.Bench.Frame;
+
+/// <summary>
+/// One scene in the window: opened from the main menu as a child opens it, its first second timed
+/// frame by frame; for an AR scene the question panel closed and the page held up until it is
+/// tracked and the characters have risen; then frames timed unpaced with their split, the memory
+/// held and the CPU each group of threads used meanwhile.
+/// </summary>
+internal sealed class SceneRun
+{
+    public const int NoWindow = 3;
+
+    private const double MenuSeconds = 1.5;
+    private const double OpeningSeconds = 1.0;
+    private const double RiseSeconds = 4.0;
+    private const double TrackTimeoutSeconds = 60;
+    private const int Warmup = 60;
+
+    private readonly BenchOptions _options;
+    private readonly SceneChoice _choice;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly List<double> _opening = [];
+    private readonly List<double> _frames = [];
+    private readonly List<FrameCost> _costs = [];
+    private Stage _stage = Stage.Menu;
+    private double _stageStart;
+    private double _lastFrame;
+    private int _warm;
+    private int _trackedFrames;
+    private long _allocatedBefore;
+    private int _gen0Before;
+    private Dictionary<int, (string Group, string Name, double Seconds)>? _cpuBefore;
+    private string _byName = "";
+    private Dictionary<string, double>? _cores;
+    private double _measuredSeconds;
+    private string? _failure;
+    private bool _shotWanted;
+    private Image? _shot;
+
+    private enum Stage
+    {
+        Menu,
+        Opening,
+        Tracking,
+        Rising,
+        Warming,
+        Measuring,
+        Done,
+    }
+
+    private SceneRun(BenchOptions options)
+    {
+        _options = options;
+        _choice = options.Scenes[0];
+    }
+
+    private bool IsAr => _choice.Page != null;
+
+    public static int Run(BenchOptions options) => new SceneRun(options).Run();
+
+    private int Run()
+    {
+        var name = _choice.Scene;
+        var hostOptions = new HostOptions
+        {
+            Scene = "MainMenu",
+            Width = 1280,
+            Height = 720,
+            Camera = new CameraChoice(CameraKind.Virtual),
+            Pages = _choice.Page == null ? [] : [_choice.Page],
+            Seed = 7,
+            LogPath = Path.Combine(Path.GetTempPath(), $"bench-frame-{name}.log"),
+        };
+        using var host = new DesktopHost(hostOptions);
+        if (!host.Engine.Scenes.Catalog.Contains(name))
+        {
+            Console.Error.WriteLine($"error: there is no scene named '{name}'");
+            return 2;
+        }
+
+        host.CameraFeed = CameraFeeds.Open(hostOptions, host.Engine);
+        host.AfterFrame = Step;
+        var code = host.Run();
+        if (code != 0 && _stage == Stage.Menu)
+        {
+            return NoWindow;
+        }
+
+        if (_failure != null || _stage != Stage.Done)
+        {
+            Console.Error.WriteLine($"error: {name}: {_failure ?? $"the window closed while {_stage}"} (log: {hostOptions.LogPath})");
+            return 1;
+        }
+
+        Report(host);
+        return host.Engine.Log.Lines.Any(l => l.Level == LogLevel.Error) ? 1 : 0;
+    }
+
+    private void Step(DesktopHost host)
+    {
+        var engine = host.Engine;
+        var now = _wall.Elapsed.TotalSeconds;
+        var frameMs = (now - _lastFrame) * 1000;
+        _lastFrame = now;
+        var inStage = engine.Clock.Time - _stageStart;
+        switch (_stage)
+        {
+            case Stage.Menu:
+                // The app caps its frames at 60; the benchmark takes the cap off to see what a frame costs.
+                engine.Clock.TargetFrameRate = -1;
+                if (_options.Quality is { } level)
+                {
+                    engine.Service<Quality>().Level = level;
+                }
+
+                if (inStage >= MenuSeconds)
+                {
+                    engine.Scenes.Load(_choice.Scene);
+                    Next(engine, Stage.Opening);
+                    _stageStart = double.NaN;
+                }
+
+                break;
+            case Stage.Opening:
+                if (double.IsNaN(_stageStart))
+                {
+                    // This frame swapped the scene in: the first second is timed from its end.
+                    _stageStart = engine.Clock.Time;
+                    _lastFrame = _wall.Elapsed.TotalSeconds;
+                    break;
+                }
+
+                _opening.Add(frameMs);
+                if (_opening.Sum() >= OpeningSeconds * 1000)
+                {
+                    CloseQuestionPanel(engine);
+                    Next(engine, IsAr ? Stage.Tracking : Stage.Warming);
+                }
+
+                break;
+            case Stage.Tracking:
+                if (engine.Tracker.FindTarget(_choice.Page!)?.IsTracked == true)
+                {
+                    Next(engine, Stage.Rising);
+                }
+                else if (inStage > TrackTimeoutSeconds)
+                {
+                    Fail(engine, $"page {_choice.Page} was not tracked within {TrackTimeoutSeconds} s");
+                }
+
+                break;
+            case Stage.Rising:
+                if (inStage >= RiseSeconds)
+                {
+                    Next(engine, Stage.Warming);
+                }
+
+                break;
+            case Stage.Warming:
+                if (++_warm >= Warmup)
+                {
+                    Next(engine, Stage.Measuring);
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    _cpuBefore = ThreadCpu.SampleNamed();
+                    _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    _gen0Before = GC.CollectionCount(0);
+                    _lastFrame = _wall.Elapsed.TotalSeconds;
+                    _measuredSeconds = -_lastFrame;
+                }
+
+                break;
+            case Stage.Measuring:
+                _frames.Add(frameMs);
+                _costs.Add(host.LastFrameCost);
+                _trackedFrames += IsAr && engine.Tracker.FindTarget(_choice.Page!)?.IsTracked == true ? 1 : 0;
+                if (_frames.Count == _options.Frames)
+                {
+                    _measuredSeconds += _wall.Elapsed.TotalSeconds;
+                    var after = ThreadCpu.SampleNamed();
+                    _cores = ThreadCpu.Cores(Grouped(_cpuBefore!), Grouped(after), _measuredSeconds);
+                    _byName = string.Join(", ", after
+                        .GroupBy(t => t.Value.Name)
+                        .Select(g => (g.Key, Cores: g.Sum(t => t.Value.Seconds - (_cpuBefore!.TryGetValue(t.Key, out var b) ? b.Seconds : 0)) / _measuredSeconds, Count: g.Count()))
+                        .Where(g => g.Cores >= 0.01)
+                        .OrderByDescending(g => g.Cores)
+                        .Select(g => $"{g.Key} x{g.Count} {g.Cores.ToString("0.00", CultureInfo.InvariantCulture)}"));
+                    _allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+                    _gen0Before = GC.CollectionCount(0) - _gen0Before;
+                    if (_options.Shots != null)
+                    {
+                        _shotWanted = true;
+                        engine.Hook(FramePhase.Gui, () =>
+                        {
+                            if (_shotWanted)
+                            {
+                                _shot = engine.Service<FrameCapture>().ReadFrame();
+                                _shotWanted = false;
+                            }
+                        });
+                    }
+
+                    Next(engine, Stage.Done);
+                }
+
+                break;
+            case Stage.Done:
+                if (!_shotWanted)
+                {
+                    engine.Quit();
+                }
+
+                break;
+        }
+    }
+
+    private static Dictionary<int, (string Group, double Seconds)> Grouped(Dictionary<int, (string Group, string Name, double Seconds)> threads) =>
+        threads.ToDictionary(t => t.Key, t => (t.Value.Group, t.Value.Seconds));
+
+    private void Next(Engine engine, Stage stage)
+    {
+        _stage = stage;
+        _stageStart = engine.Clock.Time;
+    }
+
+    private void Fail(Engine engine, string why)
+    {
+        _failure = why;
+        engine.Quit();
+    }
+
+    /// <summary>The prayer scenes open on their question: the child closes it with its big button.</summary>
+    private static void CloseQuestionPanel(Engine engine)
+    {
+        if (engine.Find("Button_Tutup")?.GetPart<Button>() is { } close)
+        {
+            close.Press();
+        }
+    }
+
+    private void Report(DesktopHost host)
+    {
+        var name = _choice.Scene;
+        void Line(string key, string value) => Console.WriteLine($"{name}.{key}: {value}");
+        void Ms(string key, double value) => Line(key, value.ToString("0.00", CultureInfo.InvariantCulture));
+
+        var sorted = _frames.Order().ToArray();
+        double Percentile(double[] values, double p) => values[Math.Min(values.Length - 1, (int)(values.Length * p))];
+        double[] Sorted(Func<FrameCost, double> part) => [.. _costs.Select(part).Order()];
+
+        Line("window", $"{host.Engine.Screen.Width}x{host.Engine.Screen.Height}");
+        Line("quality", host.Engine.Service<Quality>().LevelName);
+        if (IsAr)
+        {
+            Line("page", $"{_choice.Page} tracked in {_trackedFrames} of {_frames.Count} frames");
+        }
+
+        Line("meshes_drawn", host.SceneRenderer!.DrawnMeshes.ToString(CultureInfo.InvariantCulture));
+        Line("frames", _frames.Count.ToString(CultureInfo.InvariantCulture));
+        Ms("unpaced_frame_ms_median", Percentile(sorted, 0.5));
+        Ms("unpaced_frame_ms_p99", Percentile(sorted, 0.99));
+        foreach (var (key, part) in new (string, Func<FrameCost, double>)[] { ("update", c => c.UpdateMs), ("draw", c => c.DrawMs), ("end_of_drawing", c => c.EndMs) })
+        {
+            var values = Sorted(part);
+            Ms($"{key}_ms_median", Percentile(values, 0.5));
+            Ms($"{key}_ms_p99", Percentile(values, 0.99));
+        }
+
+        Ms("opening_first_second_max_frame_ms", _opening.Max());
+        Line("opening_first_second_frames", _opening.Count.ToString(CultureInfo.InvariantCulture));
+        Line("main_thread_bytes_per_frame", (_allocatedBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));
+        Line("main_thread_gen0_collections", _gen0Before.ToString(CultureInfo.InvariantCulture));
+        var (rss, peak) = Memory();
+        Line("steady_rss_mb", rss.ToString("0", CultureInfo.InvariantCulture));
+        Line("peak_rss_mb", peak.ToString("0", CultureInfo.InvariantCulture));
+        foreach (var (group, cores) in _cores!)
+        {
+            Line($"cpu_cores_{group}", cores.ToString("0.00", CultureInfo.InvariantCulture));
+        }
+
+        Line("cpu_cores_by_thread_name", _byName);
+        Line("cpu_cores_outside_renderer", _cores.Where(c => c.Key != "renderer").Sum(c => c.Value).ToString("0.00", CultureInfo.InvariantCulture));
+        if (_options.Shots != null && _shot != null)
+        {
+            Directory.CreateDirectory(_options.Shots);
+            var path = Path.Combine(_options.Shots, $"{name}.png");
+            File.WriteAllBytes(path, Png.Encode(_shot));
+            Line("screenshot", path);
+        }
+    }
+
+    /// <summary>Resident and peak resident megabytes, as the kernel counts them.</summary>
+    private static (double Rss, double Peak) Memory()
+    {
+        double Field(string[] lines, string key) =>
+            double.Parse(lines.First(l => l.StartsWith(key, StringComparison.Ordinal))[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+        var status = File.ReadAllLines("/proc/self/status");
+        return (Field(status, "VmRSS:"), Field(status, "VmHWM:"));
+    }
+}
