@@ -6,9 +6,15 @@ using TofiAR.Vision.Targets;
 using TofiAR.Vision.Tests.Fixtures;
 using TofiAR.Vision.Tests.Synthetic;
 
-// Usage: bench/run tracker [--per-page N] [--empty N] [--pages N] [--seed N] [--track-pages N] [--no-baseline] [--verbose] [--dump DIR]
+// Usage: bench/run tracker [--threads N|default] [--per-page N] [--empty N] [--pages N] [--seed N] [--track-pages N] [--no-baseline] [--verbose] [--dump DIR]
 var options = Options.Parse(args);
-Cv2.SetNumThreads(1);
+// The app runs OpenCV on one thread (its frame loop and renderer need the cores); "default" is OpenCV's own choice.
+if (options.Threads is { } threads)
+{
+    Cv2.SetNumThreads(threads);
+}
+
+Console.WriteLine($"opencv threads: {Cv2.GetNumThreads()}");
 
 var work = Path.Combine(Path.GetTempPath(), $"tofi-bench-tracker-{Environment.ProcessId}");
 var book = FixturePages.BookPages();
@@ -74,11 +80,11 @@ finally
     Directory.Delete(work, recursive: true);
 }
 
-internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, bool Baseline, string? Dump, int TrackPages, bool Verbose)
+internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, bool Baseline, string? Dump, int TrackPages, bool Verbose, int? Threads)
 {
     public static Options Parse(string[] args)
     {
-        var o = new Options(25, 300, null, 20261224, true, null, 12, false);
+        var o = new Options(25, 300, null, 20261224, true, null, 12, false, 1);
         for (var i = 0; i < args.Length; i++)
         {
             o = args[i] switch
@@ -91,6 +97,7 @@ internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, boo
                 "--verbose" => o with { Verbose = true },
                 "--dump" => o with { Dump = args[++i] },
                 "--track-pages" => o with { TrackPages = int.Parse(args[++i]) },
+                "--threads" => o with { Threads = args[++i] == "default" ? null : int.Parse(args[i]) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

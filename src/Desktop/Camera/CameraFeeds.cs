@@ -1,10 +1,15 @@
+using OpenCvSharp;
 using TofiAR.Platform;
+using TofiAR.Vision.Cameras;
 
 namespace TofiAR.Desktop;
 
 /// <summary>Opens the camera the command line chose, tracking the scene's pages in its picture.</summary>
 public static class CameraFeeds
 {
+    /// <summary>Threads OpenCV runs each of its operations on.</summary>
+    public const int OpenCvThreads = 1;
+
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
 
     public static ICameraFeed? Open(HostOptions options, Engine engine)
@@ -29,9 +34,36 @@ public static class CameraFeeds
             return still;
         }
 
-        var feed = new VisionFeed(engine, options);
+        // OpenCV's own pool spins between calls on cores the renderer needs; the tracker is fast enough on one
+        // thread (bench/run tracker --threads), and the target build already works on several pages at once.
+        Cv2.SetNumThreads(OpenCvThreads);
+        var feed = new VisionFeed(engine, options, TrackedSource(choice, engine, out var hint), hint);
         feed.Attach();
         engine.Log.Info($"Camera: {feed.Name}");
         return feed;
+    }
+
+    /// <summary>The webcam or video chosen, or null for the virtual camera (with a hint when no webcam answered).</summary>
+    private static ICameraSource? TrackedSource(CameraChoice choice, Engine engine, out string? hint)
+    {
+        hint = null;
+        if (choice.Kind == CameraKind.File)
+        {
+            return new VideoFileSource(choice.Path!);
+        }
+
+        if (choice.Kind != CameraKind.Webcam)
+        {
+            return null;
+        }
+
+        if (WebcamSource.TryOpen(choice.Index, CameraSources.Small, engine.Log.Info) is { } webcam)
+        {
+            return webcam;
+        }
+
+        hint = "Kamera tidak ditemukan: memakai kamera buku (virtual)";
+        engine.Log.Warning($"Camera: no webcam at index {choice.Index}; using the virtual camera");
+        return null;
     }
 }

@@ -3,7 +3,7 @@ using TofiAR.Vision.Tracking;
 
 namespace TofiAR.Desktop.Tests;
 
-public class VisionFeedTests
+public class PagePoseTests
 {
     private static Vector3 Axis(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
@@ -12,12 +12,12 @@ public class VisionFeedTests
     {
         // Page facing the camera: its right is the camera's right, its top the camera's up (-y), its print faces the lens (-z).
         var rotation = Quaternion.CreateFromRotationMatrix(new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1));
-        var (position, engineRotation) = VisionFeed.ToEngine(new Pose(new Vector3(0.02f, 0.01f, 0.5f), rotation), pageHeightMeters: 0.2f);
+        var (position, engineRotation) = PagePose.ToEngine(new Pose(new Vector3(0.02f, 0.01f, 0.5f), rotation), pageHeightMeters: 0.2f);
 
         Assert.Equal(Vector3.UnitX, Axis(engineRotation, Vector3.UnitX), new VectorComparer());
         Assert.Equal(Vector3.UnitY, Axis(engineRotation, Vector3.UnitY), new VectorComparer());
         Assert.Equal(Vector3.UnitZ, Axis(engineRotation, Vector3.UnitZ), new VectorComparer());
-        Assert.Equal(new Vector3(0.02f, -0.01f - (VisionFeed.StandBelowCentre * 0.2f), 0.5f), position, new VectorComparer());
+        Assert.Equal(new Vector3(0.02f, -0.01f - (PagePose.StandBelowCentre * 0.2f), 0.5f), position, new VectorComparer());
     }
 
     [Fact]
@@ -26,7 +26,7 @@ public class VisionFeedTests
         // The top edge turned 30 degrees away from the camera, about the page's right axis.
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -30f * MathF.PI / 180f);
         var facing = Quaternion.CreateFromRotationMatrix(new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1));
-        var (_, engineRotation) = VisionFeed.ToEngine(new Pose(new Vector3(0, 0, 0.5f), Quaternion.Normalize(tilt * facing)), 0.2f);
+        var (_, engineRotation) = PagePose.ToEngine(new Pose(new Vector3(0, 0, 0.5f), Quaternion.Normalize(tilt * facing)), 0.2f);
 
         var up = Axis(engineRotation, Vector3.UnitY);
         Assert.True(up.Y > 0.8f, $"still mostly upright: {up}");
