@@ -123,6 +123,21 @@ public sealed class ScenePlay
 
     public static bool Hidden(SceneObject model) => model.GetPartsInChildren<Renderer>().All(r => !r.Enabled);
 
+    /// <summary>The words a child can read on the screen now: enabled labels with text on shown, active UI.</summary>
+    public List<TextLabel> ReadableLabels() =>
+        [.. Engine.ActiveScene.Roots.SelectMany(r => r.GetPartsInChildren<TextLabel>())
+            .Where(l => l.Enabled && l.Text.Length > 0 && l.Object.ActiveInHierarchy && !l.Object.IsDestroyed && l.GetPart<RectArea>() is { IsShown: true })];
+
+    /// <summary>Readable labels whose rectangle lies over the given object's rectangle.</summary>
+    public List<TextLabel> ReadableOver(string path)
+    {
+        var area = Get(path).GetPart<RectArea>()!.ScreenRect(Engine.Screen);
+        return [.. ReadableLabels().Where(l => Overlap(l.GetPart<RectArea>()!.ScreenRect(Engine.Screen), area))];
+    }
+
+    public static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
     public TextLabel Caption => Get("Canvas/Text_Keterangan").GetPart<TextLabel>()!;
 
     public bool CaptionShows(string text) => Caption.Text == text && Caption.Transform.LocalScale == Vector3.One;

@@ -7,6 +7,8 @@ namespace TofiAR.Scenes.Tests;
 
 public class PrayerSceneTests
 {
+    private const double Frame = 1.0 / 60;
+
     /// <summary>Seconds from the find to the cheer: the scan-marker scene lets the characters rise 1.5 s after the find.</summary>
     public static TheoryData<string, double> Scenes => new() { { "MenuBerdoaAR", 0.1 }, { "MenuBerdoaAR_Cover", 1.5 } };
 
@@ -89,6 +91,31 @@ public class PrayerSceneTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
+    public void After_a_match_the_card_keeps_the_matched_prayer_marked_right_until_Next_deals_a_new_one(string scene, double cheerAt)
+    {
+        var play = new ScenePlay(scene);
+        CloseQuestionPanel(play);
+        var shown = Picker(play).Nama_Doa_Aktif!;
+        var words = play.Get("Canvas/TEXTParent/" + shown).GetPart<TextLabel>()!.Text;
+
+        play.Found(PageOf(shown));
+        play.RunFor(cheerAt + (3 * Frame));
+        // The prayer text goes in the frame of the cheer, as the quiz counts on; its words stay in view.
+        Assert.Null(play.Engine.Find(shown));
+        var over = play.ReadableOver("Canvas/TEXTParent").Select(l => l.Text).ToList();
+        Assert.Contains(words, over);
+        Assert.Contains("Benar!", over);
+
+        play.RunFor(3);
+        Assert.Contains(words, play.ReadableOver("Canvas/TEXTParent").Select(l => l.Text));
+        play.Press("Canvas/Button_Lanjut");
+        play.Host.Step();
+        var card = Assert.Single(VisibleCards(play));
+        Assert.Equal([card.Text], play.ReadableOver("Canvas/TEXTParent").Select(l => l.Text));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
     public void A_wrong_page_says_SCAN_SALAH_and_keeps_the_card(string scene, double cheerAt)
     {
         var play = new ScenePlay(scene);
@@ -105,6 +132,43 @@ public class PrayerSceneTests
         Assert.Contains(play.SoundsPlayed(), s => s is "VO_Salah_1" or "VO_Salah_2");
         Assert.Equal([shown], VisibleCards(play).Select(t => t.Object.Name));
         Assert.Null(play.SetTrueAt("Button_Lanjut", "anim_button_lanjut"));
+    }
+
+    /// <summary>With the sound off a wrong page still shows: the card wiggles and a soft bubble says try again.</summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_wrong_page_wiggles_the_card_and_shows_a_soft_try_again_that_goes_by_itself(string scene, double cheerAt)
+    {
+        var play = new ScenePlay(scene);
+        CloseQuestionPanel(play);
+        var card = play.Get("Canvas/TEXTParent").GetPart<RectArea>()!;
+        var rest = card.Offset;
+        var shown = Picker(play).Nama_Doa_Aktif!;
+        bool TryAgainShown() => play.ReadableLabels().Any(l => l.Text.Contains("coba lagi", StringComparison.OrdinalIgnoreCase));
+
+        var wrong = PrayerPages.Quiz.First(p => p.PrayerText != shown).PageName;
+        play.Found(wrong);
+        play.RunFor(cheerAt + 0.9);
+        Assert.False(TryAgainShown(), "the cue comes with the characters' shrug, not before");
+        var offsets = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            play.Host.Step();
+            offsets.Add(card.Offset.X);
+        }
+
+        Assert.True(TryAgainShown());
+        Assert.True(offsets.Max() - offsets.Min() > 10, $"the card wiggles: {offsets.Min()}..{offsets.Max()}");
+        Assert.All(offsets, x => Assert.InRange(x, rest.X - 20, rest.X + 20));
+
+        play.RunFor(3);
+        Assert.False(TryAgainShown(), "the bubble goes by itself");
+        Assert.Equal(rest, card.Offset);
+
+        play.Lost(wrong);
+        play.Found(PageOf(shown));
+        play.RunFor(cheerAt + 1.5);
+        Assert.False(TryAgainShown(), "a right page brings no try-again");
     }
 
     [Theory]

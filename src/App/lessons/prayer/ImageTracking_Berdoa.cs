@@ -36,7 +36,7 @@ public class ImageTracking_Berdoa : Script, IPageController, IPrayerQuizControll
         Panel_Pertanyaan = Engine.Find("Panel_Pertanyaan");
         Model_3D = Engine.Find(LessonSteps.ModelRoot);
         Anim_Model3D = Model_3D?.GetPart<AnimationController>();
-        TEXT_Parent = Engine.Find("TEXTParent");
+        TEXT_Parent = Engine.Find(PrayerQuiz.TextParent);
         Rise_SFX = LessonSteps.PartOf<AudioSource>(Engine, LessonSteps.RiseSound);
         GET_Anim_Berhasil_Salah();
         GET_VO_Benar_Salah();

@@ -48,6 +48,7 @@ public static class PrayerQuiz
     public const string FinishButton = "Button_Selesai";
     public const string FinishButtonShown = "anim_button_selesai";
     public const string Confetti = "Confetti_VFX_3D";
+    public const string TextParent = "TEXTParent";
 
     public const double VoiceAfterMatchSeconds = 0.5;
     public const double FailureAfterSeconds = 1.0;
@@ -133,6 +134,8 @@ public static class PrayerQuiz
         if (c.Engine.Find(c.Text_Doa) != null)
         {
             Entry(c.vo_salah, wrongVoice)?.Play();
+            // Seen as well as heard: with the sound off the card still says "try again".
+            PrayerCard.Of(c.Engine)?.Coba_Lagi();
         }
     }
 

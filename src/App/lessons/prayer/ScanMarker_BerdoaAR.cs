@@ -54,7 +54,7 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
         hasPlayed = ScanMarkerSteps.ReadBackHasPlayed(Engine);
         Model_3D = Engine.Find(LessonSteps.ModelRoot);
         Anim_Model3D = Model_3D?.GetPart<AnimationController>();
-        TEXT_Parent = Engine.Find("TEXTParent");
+        TEXT_Parent = Engine.Find(PrayerQuiz.TextParent);
         Image_Hud_Scan = ScanMarkerSteps.FindHint(Engine);
         ScanMarkerSteps.SetHint(Image_Hud_Scan, shown: true);
         ScanLoadingEffect.FindAll(this);
