@@ -66,9 +66,10 @@ public partial class GeneratorTests(GeneratedContent content) : IClassFixture<Ge
     }
 
     [Fact]
-    public void Every_letter_has_a_piece_and_a_slot_with_a_clear_background()
+    public void Every_letter_has_a_piece_and_a_slot_with_a_clear_background_and_every_group_a_menu_card()
     {
-        var letters = Core.BookData.Load(Repo.DataDir).AllLetters.ToList();
+        var data = Core.BookData.Load(Repo.DataDir);
+        var letters = data.AllLetters.ToList();
         foreach (Core.Letter letter in letters)
         {
             foreach (string file in new[] { letter.Key + ".png", letter.Key + "_slot.png" })
@@ -78,7 +79,16 @@ public partial class GeneratorTests(GeneratedContent content) : IClassFixture<Ge
                 Assert.True(bmp.GetPixel(bmp.Width / 2, bmp.Height / 2).Alpha > 0, $"{file} is empty in the middle");
             }
         }
-        Assert.Equal(60, Directory.GetFiles(content.At("art", "puzzle"), "*.png").Length);
+        var cards = data.Groups.Select(g => $"group_{g.Group}.png").ToList();
+        foreach (string card in cards)
+        {
+            using SKBitmap bmp = SKBitmap.Decode(content.At("art", "puzzle", card));
+            Assert.Equal(0, bmp.GetPixel(2, 2).Alpha);
+            Assert.True(bmp.GetPixel(bmp.Width / 2, bmp.Height / 2).Alpha == 255, $"{card} is see-through in the middle");
+        }
+
+        var expected = letters.SelectMany(l => new[] { l.Key + ".png", l.Key + "_slot.png" }).Concat(cards).Append("board.png").Order();
+        Assert.Equal(expected, Directory.GetFiles(content.At("art", "puzzle"), "*.png").Select(Path.GetFileName).Order());
     }
 
     [Theory]

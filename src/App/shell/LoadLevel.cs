@@ -11,16 +11,7 @@ public class LoadLevel : Script
     public SceneObject? LoadingPanel;
     public SceneObject? LoadingSlider;
 
-    protected override void Start()
-    {
-        Engine.Screen.SleepTimeout = Screen.NeverSleep;
-        LoadingPanel = Engine.Find("LoadingPanel");
-        LoadingSlider = Engine.Find("Slider_Loading");
-        if (LoadingPanel != null)
-        {
-            LoadingPanel.Transform.LocalScale = new(0, 0, 0);
-        }
-    }
+    protected override void Start() => (LoadingPanel, LoadingSlider) = LoadingScreen.FindAndHide(Engine);
 
     protected override void Update()
     {
@@ -48,11 +39,7 @@ public class LoadLevel : Script
 
     public void LoadScene(string scene)
     {
-        if (LoadingPanel != null)
-        {
-            LoadingPanel.Transform.LocalScale = new(1, 1, 1);
-        }
-
+        LoadingScreen.Show(LoadingPanel);
         sceneAO = Engine.Scenes.LoadInBackground(scene);
         StartSequence(BeganLoad());
     }
@@ -61,24 +48,7 @@ public class LoadLevel : Script
 
     private IEnumerator<Wait> BeganLoad()
     {
-        var load = sceneAO!;
-        load.AllowActivation = false;
-        while (!load.IsDone)
-        {
-            if (LoadingSlider?.GetPart<Slider>() is { } slider)
-            {
-                slider.Value = load.Progress;
-            }
-
-            if (load.Progress >= 0.9f)
-            {
-                yield return Wait.Seconds(1.5);
-                load.AllowActivation = true;
-            }
-
-            yield return Wait.NextFrame;
-        }
-
+        yield return Wait.For(LoadingScreen.Gate(sceneAO!, LoadingSlider, LoadingScreen.GateSeconds));
         sceneAO = null;
     }
 }

@@ -7,6 +7,9 @@ public class RefreshCurrentScene : Script
 {
     public SceneLoad? sceneAO;
 
+    /// <summary>A reload has nothing new to show, so its gate opens sooner than a scene change's.</summary>
+    public const double ReloadGateSeconds = 0.5;
+
     public void RefreshScene()
     {
         sceneAO = Engine.Scenes.LoadInBackground(Engine.ActiveScene.Name);
@@ -15,19 +18,7 @@ public class RefreshCurrentScene : Script
 
     private IEnumerator<Wait> _Refresh()
     {
-        var load = sceneAO!;
-        load.AllowActivation = false;
-        while (!load.IsDone)
-        {
-            if (load.Progress >= 0.9f)
-            {
-                yield return Wait.Seconds(0.5);
-                load.AllowActivation = true;
-            }
-
-            yield return Wait.NextFrame;
-        }
-
+        yield return Wait.For(LoadingScreen.Gate(sceneAO!, slider: null, ReloadGateSeconds));
         sceneAO = null;
     }
 }

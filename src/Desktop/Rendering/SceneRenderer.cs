@@ -22,7 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CameraBackground _background = new();
     private readonly List<Renderer> _opaque = [];
     private readonly List<(Renderer Renderer, float Depth)> _transparent = [];
+    private readonly List<(SpriteRenderer Sprite, float Depth)> _sprites = [];
     private Material _material;
+    private Material _unlit;
 
     public SceneRenderer(Engine engine, GpuAssets assets)
     {
@@ -33,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader = new ToyShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _unlit = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>The picture behind AR scenes, when a camera is in use.</summary>
@@ -106,6 +109,13 @@ internal sealed class SceneRenderer : IDisposable
             DrawRenderer(r);
         }
 
+        // Flat pictures write no depth, so among themselves their sorting order decides (a held
+        // puzzle piece on top); the lit world's depths still hide what lies behind it.
+        foreach (var (sprite, _) in _sprites)
+        {
+            DrawRenderer(sprite, _unlit);
+        }
+
         _particles.Draw(rotation);
         DrawnParticles += _particles.DrawnParticles;
         Rlgl.EnableDepthMask();
@@ -117,6 +127,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _sprites.Clear();
         foreach (var r in _engine.FindParts<Renderer>())
         {
             if (!r.IsActiveAndEnabled || (r.Mesh.Length == 0 && r.SharedMesh == null))
@@ -124,7 +135,11 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (r.Tint.A < 0.999f)
+            if (r is SpriteRenderer sprite)
+            {
+                _sprites.Add((sprite, Vector3.Dot(r.Transform.Position - eye, forward)));
+            }
+            else if (r.Tint.A < 0.999f)
             {
                 _transparent.Add((r, Vector3.Dot(r.Transform.Position - eye, forward)));
             }
@@ -135,9 +150,12 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        _sprites.Sort(static (a, b) => a.Sprite.SortingOrder != b.Sprite.SortingOrder ? a.Sprite.SortingOrder.CompareTo(b.Sprite.SortingOrder) : b.Depth.CompareTo(a.Depth));
     }
 
-    private unsafe void DrawRenderer(Renderer r)
+    private void DrawRenderer(Renderer r) => DrawRenderer(r, _material);
+
+    private unsafe void DrawRenderer(Renderer r, Material material)
     {
         var mesh = r.ResolveMesh(_engine.Assets);
         if (mesh == null)
@@ -152,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
             Deform(mesh, skinned);
         }
 
-        var map = _material.Maps + (int)MaterialMapIndex.Albedo;
+        var map = material.Maps + (int)MaterialMapIndex.Albedo;
         map->Color = Colors.ToRaylib(r.Tint);
         var texture = r.SharedTexture ?? (r.Texture.Length > 0 ? _engine.Assets.Texture(r.Texture) : null);
         if (texture == null && r.Texture.Length > 0)
@@ -161,7 +179,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         map->Texture = texture != null ? _assets.Texture(texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawMesh(gpu, _material, GlMath.Model(r.Transform.LocalToWorld));
+        Raylib.DrawMesh(gpu, material, GlMath.Model(r.Transform.LocalToWorld));
         DrawnMeshes++;
     }
 

@@ -46,3 +46,15 @@ public class SkinnedRenderer : Renderer
 
     public ReadOnlySpan<float> BlendShapeWeights => _weights;
 }
+
+/// <summary>
+/// A flat picture in the world (puzzle pieces, their slots, backdrops): a quad drawn unlit after the
+/// lit meshes and hidden where they stand in front of it. Among pictures, <see cref="SortingOrder"/>
+/// decides whatever their depth (higher on top), and the farther draws first within one order.
+/// </summary>
+public class SpriteRenderer : Renderer
+{
+    public SpriteRenderer() => Mesh = "Quad";
+
+    public int SortingOrder;
+}

@@ -113,9 +113,28 @@ public static class Icons
             case "sound_off":
                 Speaker(p, name == "sound_on");
                 break;
+            case "puzzle":
+                using (SKPath piece = PuzzlePiece())
+                {
+                    p.Fill(piece, w);
+                }
+                break;
             default:
                 throw new ArgumentException($"no icon {name}", nameof(name));
         }
+    }
+
+    /// <summary>A jigsaw piece: a square with a knob on its top and its right side.</summary>
+    private static SKPath PuzzlePiece()
+    {
+        using var body = new SKPath();
+        body.AddRoundRect(new SKRect(-46, -28, 32, 50), 8, 8);
+        using var top = new SKPath();
+        top.AddCircle(-7, -34, 18);
+        using var side = new SKPath();
+        side.AddCircle(38, 11, 18);
+        using SKPath withTop = body.Op(top, SKPathOp.Union);
+        return withTop.Op(side, SKPathOp.Union);
     }
 
     private static void Torch(Painter p, bool on)

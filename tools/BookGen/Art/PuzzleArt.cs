@@ -1,5 +1,6 @@
 using SkiaSharp;
 using TofiAR.BookGen.Core;
+using TofiAR.BookGen.Drawing;
 using TofiAR.BookGen.Pages;
 
 namespace TofiAR.BookGen.Art;
@@ -7,10 +8,15 @@ namespace TofiAR.BookGen.Art;
 /// <summary>
 /// The puzzle's pieces and slots: "key.png" is the draggable letter tile, "key_slot.png" the
 /// dashed place it snaps into, with the letter's outline as a hint. Both share one size and centre.
+/// "group_NAME.png" is the face of a group's menu tile (its three letters, read from the right, with
+/// their names) and "board.png" the panel the slots lie on.
 /// </summary>
 public static class PuzzleArt
 {
     public const int Size = 360;
+
+    public const int CardWidth = 960;
+    public const int CardHeight = 500;
 
     public static void Write(string dir, BookData data)
     {
@@ -25,8 +31,28 @@ public static class PuzzleArt
                 jobs.Add(() => Png.Render(Path.Combine(dir, letter.Key + ".png"), Size, Size, c => Piece(c, letter, shape, color)));
                 jobs.Add(() => Png.Render(Path.Combine(dir, letter.Key + "_slot.png"), Size, Size, c => Slot(c, letter, shape)));
             }
+            int group = g;
+            jobs.Add(() => Png.Render(Path.Combine(dir, $"group_{data.Groups[group].Group}.png"), CardWidth, CardHeight, c => GroupCard(c, data.Groups[group], group)));
         }
+        jobs.Add(() => Png.Render(Path.Combine(dir, "board.png"), 1600, 640, c => UiKit.Panel(c, 1600, 640, Palette.Themes[2])));
         Parallel.ForEach(jobs, j => j());
+    }
+
+    private static void GroupCard(SKCanvas c, LetterGroup group, int g)
+    {
+        Palette.Theme theme = Palette.Themes[g % Palette.Themes.Count];
+        var rect = new SKRect(14, 14, CardWidth - 14, CardHeight - 22);
+        var p = new Painter(c, outline: 8);
+        p.RoundRect(rect, 64, theme.Accent);
+        p.RoundRect(SKRect.Inflate(rect, -22, -22), 46, theme.Back);
+        float r = 118;
+        for (int k = 0; k < group.Letters.Count; k++)
+        {
+            // The first letter stands on the right, where Arabic starts.
+            float cx = (CardWidth / 2f) + ((1 - k) * 292);
+            SKColor color = Palette.Candy[((g * 3) + k) % Palette.Candy.Count];
+            LetterTile.Draw(c, group.Letters[k], (TileShape)((g + k) % 5), cx, 200, r, color);
+        }
     }
 
     private static void Piece(SKCanvas c, Letter letter, TileShape shape, SKColor color) =>

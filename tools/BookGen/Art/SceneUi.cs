@@ -19,6 +19,7 @@ public static class SceneUi
         ("button_main_lagi", "Main lagi", "replay", new(0x7E, 0x57, 0xC2), 560, 220),
         ("button_menu", "Menu", "home", new(0x42, 0xA5, 0xF5), 480, 220),
         ("button_tutup", "Tutup", "close", new(0xE5, 0x39, 0x35), 640, 240),
+        ("button_huruf_lain", "Huruf lain", "puzzle", new(0xEC, 0x40, 0x7A), 560, 220),
     ];
 
     public static IEnumerable<Action> Jobs(string dir)
