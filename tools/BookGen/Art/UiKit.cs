@@ -32,6 +32,7 @@ public static class UiKit
         }
         jobs.Add(() => Png.Render(Path.Combine(dir, "panel.png"), 1200, 800, c => Panel(c, 1200, 800, Palette.Themes[0])));
         jobs.Add(() => Png.Render(Path.Combine(dir, "panel_small.png"), 800, 500, c => Panel(c, 800, 500, Palette.Themes[1])));
+        jobs.Add(() => Png.Render(Path.Combine(dir, "panel_wide.png"), 1300, 440, c => Panel(c, 1300, 440, Palette.Themes[1])));
         jobs.Add(() => Png.Render(Path.Combine(dir, "scan_hint.png"), 700, 700, ScanHint));
         jobs.Add(() => Png.Render(Path.Combine(dir, "loading_screen.png"), 1920, 1080, Loading));
         jobs.Add(() => Png.Render(Path.Combine(dir, "loading_bar_back.png"), 1000, 90, c => Bar(c, false)));
