@@ -23,4 +23,30 @@ public class MenuTests
         play.Get("Canvas/Header/Button_Back").GetPart<Button>()!.Press();
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
+
+    /// <summary>The guide's second panel comes with the parents' link panel; the child's is on top, the parents' one tap away.</summary>
+    [Fact]
+    public void The_guide_s_Lanjut_leads_the_child_to_the_second_panel_and_the_parents_panel_stays_one_tap_away()
+    {
+        var play = new ScenePlay("MainMenu");
+        bool Shown(string panel) => play.Get("Canvas/" + panel).GetPart<RectArea>()!.IsShown;
+
+        Assert.True(Shown("Panel_Panduan_1"), "a first start opens on the guide");
+        play.Press("Canvas/Panel_Panduan_1/Kartu/Button_Lanjut");
+        play.RunFor(1.1);
+        Assert.True(Shown("Panel_Panduan_2") && Shown("Panel_Link"), "the second panel shows both, as the guide lays them out");
+
+        foreach (var button in play.Get("Canvas/Panel_Panduan_2").GetPartsInChildren<Button>())
+        {
+            var centre = button.GetPart<RectArea>()!.ScreenRect(play.Engine.Screen).Centre;
+            var hit = play.Engine.Service<UiSystem>().ButtonAt(centre);
+            Assert.True(hit == button, $"a tap on '{button.Transform.Path}' presses '{hit?.Transform.Path ?? "nothing"}'");
+        }
+
+        play.Press("Canvas/Panel_Panduan_2/Kartu/Button_Mengerti");
+        play.RunFor(1.1);
+        Assert.False(Shown("Panel_Panduan_2") || Shown("Panel_Link"));
+        play.Press("Canvas/Button_OrangTua");
+        Assert.True(Shown("Panel_Link"));
+    }
 }
