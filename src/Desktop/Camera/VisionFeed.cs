@@ -128,8 +128,21 @@ public sealed class VisionFeed : ICameraFeed
             return;
         }
 
-        var gui = _engine.Service<Gui>();
-        gui.Label(new GuiRect(16, 64, _engine.Screen.Width - 32, 28), _hint);
+        var (rect, fontSize) = HintLayout(_engine.Screen.Width, _engine.Screen.Height);
+        _engine.Service<Gui>().Box(rect, _hint, fontSize);
+    }
+
+    /// <summary>
+    /// Where the no-webcam hint stands: bottom left, above the footer bar, clear of the prayer card,
+    /// the page caption and the Next button, on a panel of its own so it reads over any picture.
+    /// Sizes are the scenes' design pixels, scaled as their canvases scale.
+    /// </summary>
+    public static (GuiRect Rect, float FontSize) HintLayout(int screenWidth, int screenHeight)
+    {
+        var scale = new Canvas().ScaleFactor(screenWidth, screenHeight);
+        const float footer = 72, margin = 16, width = 370, height = 88;
+        var rect = new GuiRect(margin * scale, screenHeight - ((footer + margin + height) * scale), width * scale, height * scale);
+        return (rect, 24 * scale);
     }
 
     public void Dispose()

@@ -26,6 +26,10 @@ internal sealed class GuiDrawer
                 Raylib.DrawRectangleRounded(rect, 0.25f, 6, Colors.ToRaylib(Multiply(face, d.Tint)));
                 Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, 6, 1.5f, Colors.ToRaylib(Multiply(new TofiAR.Platform.Color(1, 1, 1, 0.5f), d.Tint)));
             }
+            else if (d.Kind == GuiDrawKind.Box)
+            {
+                Raylib.DrawRectangleRounded(rect, 0.3f, 6, Colors.ToRaylib(Multiply(new TofiAR.Platform.Color(0.1f, 0.08f, 0.06f, 0.78f), d.Tint)));
+            }
 
             if (d.Text.Length == 0)
             {
@@ -39,7 +43,7 @@ internal sealed class GuiDrawer
                 TextAlign.Right => rect.X + rect.Width - texture.Width - 4,
                 _ => rect.X + ((rect.Width - texture.Width) / 2f),
             };
-            var y = d.Kind == GuiDrawKind.Button ? rect.Y + ((rect.Height - texture.Height) / 2f) : rect.Y;
+            var y = d.Kind is GuiDrawKind.Button or GuiDrawKind.Box ? rect.Y + ((rect.Height - texture.Height) / 2f) : rect.Y;
             Raylib.DrawTexture(texture, (int)MathF.Round(x), (int)MathF.Round(y), Colors.ToRaylib(Multiply(d.TextColor, d.Tint)));
         }
     }

@@ -23,6 +23,9 @@ public enum GuiDrawKind
 {
     Button,
     Label,
+
+    /// <summary>A label on a panel of its own, readable over any picture; it takes no clicks.</summary>
+    Box,
 }
 
 /// <summary>One thing the GUI pass asked to draw, with the style and colour in force then.</summary>
@@ -85,6 +88,10 @@ public sealed class Gui
 
     public void Label(GuiRect rect, string text) =>
         _draws.Add(new GuiDraw(GuiDrawKind.Label, rect, text, LabelStyle.FontSize, LabelStyle.TextColor, LabelStyle.Align, Color, false));
+
+    /// <summary>Text on a panel of its own, centred in the rectangle, in the label style's colour.</summary>
+    public void Box(GuiRect rect, string text, float? fontSize = null) =>
+        _draws.Add(new GuiDraw(GuiDrawKind.Box, rect, text, fontSize ?? LabelStyle.FontSize, LabelStyle.TextColor, TextAlign.Center, Color, false));
 
     private Vector2 ToGui(Vector2 screen) => new(screen.X, _engine.Screen.Height - screen.Y);
 
