@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TofiAR.Desktop;
+using TofiAR.Platform;
 
 var sinceStart = Stopwatch.StartNew();
 CommandLine.Tools.Add(new ToolCommand("track", "print the pages found in each frame of a video or pictures, as JSON lines", RunVision));
@@ -17,6 +18,12 @@ internal static class App
         try
         {
             host = new DesktopHost(options, sinceStart);
+        }
+        catch (Exception e) when (e is InvalidDataException or SceneFileException)
+        {
+            // A damaged sound list or build list: the install is broken, and the line says which file.
+            Console.Error.WriteLine($"error: the app cannot start: {e.Message}");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

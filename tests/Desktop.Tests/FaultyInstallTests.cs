@@ -56,4 +56,58 @@ public sealed class FaultyInstallTests : IDisposable
         Assert.Contains("the picture of page_2", run.Output, StringComparison.Ordinal);
         Assert.Contains("Tracker: page_3 found", run.Output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_damaged_sound_controller_and_picture_are_each_named_and_every_other_picture_shows()
+    {
+        var sound = _install.Replace("audio/sfx/bell.wav", [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 131 % 251))]);
+        var controller = _install.Replace("controllers/bar_header.controller.json", "{ not json"u8.ToArray());
+        var picture = _install.Truncate("ui/button_back.png", 500);
+        var shot = Path.Combine(_install.Folder, "shot.png");
+
+        var run = _install.RunWindow("--scene", "MenuBerdoaAR", "--camera", "virtual", "--quit-after", "3", "--screenshot", $"2.5:{shot}");
+
+        AssertRanToTheEnd(run);
+        Assert.Contains($"Content: {sound} cannot be read (not a RIFF WAVE file); it plays as silence", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"Content: {controller} cannot be read (", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"Content: {picture} cannot be read (", run.Output, StringComparison.Ordinal);
+        var image = TofiAR.Platform.Png.Decode(File.ReadAllBytes(shot));
+        // The help button on the header, a picture loaded after the damaged files: pink, not a blank white square.
+        var (r, g, b, _) = image.GetPixel(1165, 32);
+        Assert.True(r > 150 && g < r - 40 && b < r, $"the help button is drawn, not blank: ({r}, {g}, {b})");
+    }
+
+    [Theory]
+    [InlineData("data/audio.json", "{ \"clips\": [ { \"name\": ", "audio.json: not valid JSON")]
+    [InlineData("data/audio.json", "{ \"clips\": 3 }", "audio.json: no \"clips\" list")]
+    public void A_damaged_sound_list_ends_the_start_with_one_line_naming_it(string file, string text, string line)
+    {
+        var path = _install.Replace(file, System.Text.Encoding.UTF8.GetBytes(text));
+
+        var run = _install.RunWindow("--scene", "MenuBerdoaAR", "--quit-after", "2");
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains($"error: the app cannot start: {path[..^"audio.json".Length]}{line}", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_build_list_naming_a_scene_with_no_file_ends_the_start_with_one_line_naming_it()
+    {
+        var scenes = Path.Combine(_install.Root, "src", "App", "scenes");
+        File.Delete(scenes);
+        Directory.CreateDirectory(scenes);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Repository.Root, "src", "App", "scenes")))
+        {
+            File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
+        }
+
+        File.Delete(Path.Combine(scenes, "MainMenu.scene.json"));
+
+        var run = _install.RunWindow("--quit-after", "2");
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains($"error: the app cannot start: {Path.Combine(scenes, "build.json")}: field 'scenes': the build list names 'MainMenu' but there is no MainMenu.scene.json", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", run.Output, StringComparison.Ordinal);
+    }
 }

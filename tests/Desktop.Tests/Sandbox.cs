@@ -73,7 +73,12 @@ internal sealed class Sandbox : IDisposable
         TofiAR.Tests.Faults.Unwritable.Release(Cache);
         TofiAR.Tests.Faults.Unwritable.Release(Path.GetDirectoryName(SettingsFile)!);
         // The link first, so nothing can reach the real scenes through it.
-        File.Delete(Path.Combine(Root, "src", "App", "scenes"));
+        var scenes = new FileInfo(Path.Combine(Root, "src", "App", "scenes"));
+        if (scenes.LinkTarget != null)
+        {
+            scenes.Delete();
+        }
+
         Directory.Delete(Folder, recursive: true);
     }
 }

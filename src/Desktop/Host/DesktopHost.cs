@@ -265,18 +265,23 @@ public sealed class DesktopHost : IDisposable
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>Makes the content folder's definitions, sounds and pictures known by name.</summary>
+    /// <summary>
+    /// Makes the content folder's definitions, sounds and pictures known by name. A damaged file is
+    /// named in the log and left out or stood in for; a damaged sound list stops the start (it
+    /// throws <see cref="InvalidDataException"/> naming the file).
+    /// </summary>
     private void LoadContent()
     {
         try
         {
             var content = Engine.Content.Content;
             var assets = Engine.Assets;
+            assets.Log = Engine.Log;
             assets.LoadContent(content);
             var pictures = ContentIndex.AddPictures(assets, content, ["art", "ui", "book"]);
             Engine.Log.Info($"Content: {assets.SoundNames.Count} sounds, {pictures} pictures from {content}");
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error($"Content could not be read: {e.Message}");
         }

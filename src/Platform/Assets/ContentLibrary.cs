@@ -25,6 +25,20 @@ public sealed class ContentLibrary
     /// <summary>Decodes image files other than PNG (JPEG); the desktop host fills it.</summary>
     public Func<byte[], Image?>? ImageDecoder { get; set; }
 
+    /// <summary>Where a content file that cannot be read is named; the engine sets its own log.</summary>
+    public DebugLog? Log { get; set; }
+
+    /// <summary>
+    /// What a picture that cannot be read shows instead: a soft grey, so a button or card keeps its
+    /// place and its text is still read on it.
+    /// </summary>
+    public static Image Placeholder()
+    {
+        var image = new Image(2, 2);
+        image.Fill(new Color(0.85f, 0.85f, 0.85f, 1f));
+        return image;
+    }
+
     // ---- meshes ----
 
     public Mesh AddMesh(string name, Mesh mesh) => Put(_meshes, name, mesh);
@@ -72,7 +86,17 @@ public sealed class ContentLibrary
             }
         }
 
-        var loaded = LoadImage(file);
+        Image? loaded;
+        try
+        {
+            loaded = LoadImage(file);
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            Skipped(file, e, "shows a plain placeholder");
+            loaded = Placeholder();
+        }
+
         if (loaded != null)
         {
             AddTexture(name, loaded);
@@ -186,25 +210,35 @@ public sealed class ContentLibrary
         var count = 0;
         foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var json = File.ReadAllText(file);
-            if (file.EndsWith(ControllerSuffix, StringComparison.Ordinal))
-            {
-                AddController(ReadController(json, file));
-            }
-            else if (file.EndsWith(ClipSuffix, StringComparison.Ordinal))
-            {
-                AddClip(DataJson.Read<AnimationClip>(json, file));
-            }
-            else if (file.EndsWith(EffectSuffix, StringComparison.Ordinal))
-            {
-                AddEffect(ReadEffect(json, file));
-            }
-            else
+            if (!file.EndsWith(ControllerSuffix, StringComparison.Ordinal) && !file.EndsWith(ClipSuffix, StringComparison.Ordinal)
+                && !file.EndsWith(EffectSuffix, StringComparison.Ordinal))
             {
                 continue;
             }
 
-            count++;
+            try
+            {
+                var json = File.ReadAllText(file);
+                if (file.EndsWith(ControllerSuffix, StringComparison.Ordinal))
+                {
+                    AddController(ReadController(json, file));
+                }
+                else if (file.EndsWith(ClipSuffix, StringComparison.Ordinal))
+                {
+                    AddClip(DataJson.Read<AnimationClip>(json, file));
+                }
+                else
+                {
+                    AddEffect(ReadEffect(json, file));
+                }
+
+                count++;
+            }
+            catch (Exception e) when (IsUnreadable(e) && Log != null)
+            {
+                // Whatever named it finds nothing and says so once, as for any missing name.
+                Skipped(file, e, "is left out");
+            }
         }
 
         return count;
@@ -222,8 +256,18 @@ public sealed class ContentLibrary
             return 0;
         }
 
-        using var doc = JsonDocument.Parse(File.ReadAllText(manifestFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (!doc.RootElement.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Array)
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(manifestFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{manifestFile}: not valid JSON ({e.Message})", e);
+        }
+
+        using var _ = doc;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Array)
         {
             throw new InvalidDataException($"{manifestFile}: no \"clips\" list");
         }
@@ -231,16 +275,16 @@ public sealed class ContentLibrary
         var count = 0;
         foreach (var clip in clips.EnumerateArray())
         {
-            var name = clip.TryGetProperty("name", out var n) ? n.GetString() : null;
-            var file = clip.TryGetProperty("file", out var f) ? f.GetString() : null;
+            var name = clip.ValueKind == JsonValueKind.Object && clip.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+            var file = clip.ValueKind == JsonValueKind.Object && clip.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
             if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(file))
             {
                 throw new InvalidDataException($"{manifestFile}: clip {count} needs a \"name\" and a \"file\"");
             }
 
             var path = Path.Combine(soundFolder, file);
-            var length = File.Exists(path) ? WavHeader.ReadLength(path)
-                : clip.TryGetProperty("seconds", out var sec) && sec.ValueKind == JsonValueKind.Array && sec.GetArrayLength() > 0 ? sec[0].GetDouble()
+            var length = File.Exists(path) ? SoundLength(path)
+                : clip.TryGetProperty("seconds", out var sec) && sec.ValueKind == JsonValueKind.Array && sec.GetArrayLength() > 0 && sec[0].ValueKind == JsonValueKind.Number ? sec[0].GetDouble()
                 : clip.TryGetProperty("seconds", out sec) && sec.ValueKind == JsonValueKind.Number ? sec.GetDouble()
                 : 0;
             AddSound(new SoundClip(name, path, length));
@@ -261,11 +305,25 @@ public sealed class ContentLibrary
         var count = 0;
         foreach (var file in Directory.EnumerateFiles(folder, "*.wav", SearchOption.AllDirectories))
         {
-            AddSoundFile(Path.GetFileNameWithoutExtension(file), file);
+            AddSound(new SoundClip(Path.GetFileNameWithoutExtension(file), file, SoundLength(file)));
             count++;
         }
 
         return count;
+    }
+
+    /// <summary>A WAV's length from its header; a damaged one is named and kept as a clip of no length, which plays silent.</summary>
+    private double SoundLength(string file)
+    {
+        try
+        {
+            return WavHeader.ReadLength(file);
+        }
+        catch (Exception e) when (IsUnreadable(e) && Log != null)
+        {
+            Skipped(file, e, "plays as silence");
+            return 0;
+        }
     }
 
     /// <summary>Reads every ".obj" below a folder as a mesh named by its file name without the extension.</summary>
@@ -280,8 +338,15 @@ public sealed class ContentLibrary
         foreach (var file in Directory.EnumerateFiles(folder, "*.obj", SearchOption.AllDirectories))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            AddMesh(name, ObjReader.Read(File.ReadAllText(file), name));
-            count++;
+            try
+            {
+                AddMesh(name, ObjReader.Read(File.ReadAllText(file), name));
+                count++;
+            }
+            catch (Exception e) when (IsUnreadable(e) && Log != null)
+            {
+                Skipped(file, e, "is left out");
+            }
         }
 
         return count;
@@ -307,6 +372,15 @@ public sealed class ContentLibrary
         }
 
         return count;
+    }
+
+    private static bool IsUnreadable(Exception e) =>
+        e is InvalidDataException or JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException;
+
+    private void Skipped(string file, Exception e, string instead)
+    {
+        var why = e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message;
+        Log?.Once($"content:{file}", LogLevel.Warning, $"Content: {file} cannot be read ({why}); it {instead}, the rest loads");
     }
 
     public static ControllerDefinition ReadController(string json, string source)

@@ -29,15 +29,25 @@ public sealed class SceneCatalog
         var buildList = Path.Combine(folder, "build.json");
         if (File.Exists(buildList))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(buildList), SceneFile.JsonOptions);
-            if (!doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            JsonDocument doc;
+            try
+            {
+                doc = JsonDocument.Parse(File.ReadAllText(buildList), SceneFile.JsonOptions);
+            }
+            catch (JsonException e)
+            {
+                throw new SceneFileException(buildList, null, null, $"not valid JSON ({e.Message})", e);
+            }
+
+            using var _ = doc;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
                 throw new SceneFileException(buildList, null, "scenes", "expected an array of scene names");
             }
 
             foreach (var s in scenes.EnumerateArray())
             {
-                catalog._order.Add(s.GetString() ?? throw new SceneFileException(buildList, null, "scenes", "scene names must be texts"));
+                catalog._order.Add(s.ValueKind == JsonValueKind.String ? s.GetString()! : throw new SceneFileException(buildList, null, "scenes", "scene names must be texts"));
             }
         }
 
