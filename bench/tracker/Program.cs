@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using OpenCvSharp;
 using TofiAR.Bench.Tracker;
 using TofiAR.Vision.Recognition;
@@ -6,15 +5,14 @@ using TofiAR.Vision.Targets;
 using TofiAR.Vision.Tests.Fixtures;
 using TofiAR.Vision.Tests.Synthetic;
 
-// Usage: bench/run tracker [--threads N|default] [--per-page N] [--empty N] [--pages N] [--seed N] [--track-pages N] [--no-baseline] [--verbose] [--dump DIR]
+// Usage: bench/run tracker [--threads N|default] [--per-page N] [--empty N] [--per-bucket N] [--pages N] [--seed N]
+//   [--track-pages N] [--only synthetic,realistic,tracking] [--bucket NAME,...] [--no-baseline] [--verbose] [--dump DIR]
 var options = Options.Parse(args);
 // The app runs OpenCV on one thread (its frame loop and renderer need the cores); "default" is OpenCV's own choice.
 if (options.Threads is { } threads)
 {
     Cv2.SetNumThreads(threads);
 }
-
-Console.WriteLine($"opencv threads: {Cv2.GetNumThreads()}");
 
 var work = Path.Combine(Path.GetTempPath(), $"tofi-bench-tracker-{Environment.ProcessId}");
 var book = FixturePages.BookPages();
@@ -23,56 +21,107 @@ var paths = FixturePages.WritePages(work, pageCount);
 try
 {
     var database = TargetDatabase.FromDirectory(work);
+    // A real photographed object besides the pages: a plain pipeline finds it among clutter, so must we.
+    var box = database.Add(Photographs.PathOf(Photographs.Box), "box", 0.2f);
     var colour = paths.Select(p => Cv2.ImRead(p)).ToList();
-    var strangers = Enumerable.Range(0, 8).Select(i => FixturePages.Draw(900_000 + i)).ToList();
-    var set = new SyntheticSet(colour, strangers, new Size(640, 480));
-    Console.WriteLine($"pages: {pageCount} ({(book.Count > 0 ? "book" : "drawn")})");
+    var photos = Photographs.LoadAll();
+    Console.WriteLine($"pages: {pageCount} ({(book.Count > 0 ? "book" : "drawn")}), plus one photographed box");
     Console.WriteLine($"descriptors indexed: {database.Current.Index.Count}");
+    Console.WriteLine($"opencv threads: {Cv2.GetNumThreads()}");
 
     using var ours = new Recognizer();
-    using var baseline = options.Baseline ? new Baseline(database.Targets) : null;
-    var oursScore = new Score("ours") { Verbose = options.Verbose };
-    var baseScore = new Score("baseline") { Verbose = options.Verbose };
-    using var gray = new Mat();
-    var frames = 0;
-    var extractMs = new List<double>();
-    var matchMs = new List<double>();
-    var alignMs = new List<double>();
-    foreach (var frame in set.Generate(options.PerPage, options.Empty, options.Seed))
+    Func<PlainPipeline>? plain = options.Baseline ? () => new PlainPipeline(database.Targets) : null;
+    var dumped = 0;
+    void Dump(Mat image, string label)
     {
-        using (frame)
+        if (options.Dump is not null && dumped++ < 400)
         {
-            Cv2.CvtColor(frame.Image, gray, ColorConversionCodes.BGR2GRAY);
-            var truth = frame.Page >= 0 ? database.Find(paths[frame.Page])!.Id : -1;
-            if (options.Dump is not null && frames < 24)
-            {
-                Directory.CreateDirectory(options.Dump);
-                Cv2.ImWrite(Path.Combine(options.Dump, $"frame_{frames:D3}.png"), frame.Image);
-            }
-            oursScore.Add(frame, truth, gray, g => ours.Detect(g, database.Current));
-            extractMs.Add(ours.LastExtractMs);
-            matchMs.Add(ours.LastMatchMs);
-            alignMs.Add(ours.LastAlignMs);
-            if (baseline is not null)
-            {
-                baseScore.Add(frame, truth, gray, baseline.Detect);
-            }
-            frames++;
+            Directory.CreateDirectory(options.Dump);
+            Cv2.ImWrite(Path.Combine(options.Dump, $"{label.Replace(' ', '_').Replace('%', 'p')}.png"), image);
         }
     }
-    Console.WriteLine($"frames: {frames}");
-    oursScore.Print(baseline is null ? null : baseScore);
-    Console.WriteLine($"detection features median ms: {Score.Percentile(extractMs, 50):F2}");
-    Console.WriteLine($"detection matching median ms: {Score.Percentile(matchMs, 50):F2}");
-    Console.WriteLine($"detection alignment mean ms: {alignMs.Average():F2}");
-    if (options.Verbose)
+
+    var missed = 0;
+    if (options.Runs("synthetic"))
     {
-        Console.WriteLine($"similarity of right pages p1/p5/p50: {Score.Percentile(oursScore.Similarities, 1):F2}/{Score.Percentile(oursScore.Similarities, 5):F2}/{Score.Percentile(oursScore.Similarities, 50):F2}");
+        // The seeded mix of hard views the tracker was first measured on.
+        var strangers = Enumerable.Range(0, 8).Select(i => FixturePages.Draw(900_000 + i)).ToList();
+        var set = new SyntheticSet(colour, strangers, new Size(640, 480));
+        var run = new Evaluation(ours, plain, _ => database.Current) { Verbose = options.Verbose };
+        run.Run(set.Generate(options.PerPage, options.Empty, options.Seed).Select(f =>
+        {
+            var truth = f.Page >= 0 ? new[] { (database.Find(paths[f.Page])!.Id, (Point2f[]?)f.Corners) } : [];
+            Dump(f.Image, $"synthetic_{f.Index:D4}");
+            return new JudgedFrame(["all", .. SyntheticBuckets(f)], f.Image, truth, $"synthetic frame {f.Index} ({f.Kind})");
+        }));
+        Summary("synthetic", run);
+        missed += run.PlainFoundOursMissed;
+        foreach (var m in strangers)
+        {
+            m.Dispose();
+        }
     }
-    TrackingRun.Run(database, paths, baseline, options.TrackPages);
-    foreach (var m in colour.Concat(strangers))
+
+    if (options.Runs("realistic"))
+    {
+        var set = new RealisticSet(colour, photos, new Size(640, 480));
+        var run = new Evaluation(ours, plain, _ => database.Current) { Verbose = options.Verbose };
+        var buckets = options.Bucket is null ? RealisticSet.Buckets : options.Bucket.Split(',').Where(RealisticSet.Buckets.Contains).ToArray();
+        run.Run(buckets.SelectMany(bucket =>
+        {
+            var count = bucket == "photographs" ? photos.Count * 5 : options.PerBucket;
+            return set.Generate(bucket, count, options.Seed).Select(f =>
+            {
+                var label = $"{f.Bucket} {f.Index:D3}";
+                Dump(f.Image, label);
+                var truth = f.Pages.Select(p => (database.Find(paths[p.Page])!.Id, p.Corners)).ToList();
+                return new JudgedFrame([f.Bucket], f.Image, truth, label);
+            });
+        }).Concat(ObjectFrames(set, box.Id, options.Bucket)));
+        Summary("realistic", run);
+        missed += run.PlainFoundOursMissed;
+        run.Print("realistic ");
+        if (run.Missed.Count > 0)
+        {
+            Console.WriteLine($"realistic plain found, ours missed: {string.Join(", ", run.Missed.Take(40))}");
+        }
+    }
+    Console.WriteLine($"plain found, ours missed (frames): {missed}");
+
+    if (options.Runs("tracking"))
+    {
+        using var baseline = options.Baseline ? new PlainPipeline(database.Targets) : null;
+        TrackingRun.Run(database, paths, baseline, options.TrackPages);
+    }
+    foreach (var m in colour.Concat(photos))
     {
         m.Dispose();
+    }
+
+    void Summary(string name, Evaluation run)
+    {
+        var pageFrames = run.Buckets.TryGetValue("all", out var whole) ? whole : Total(run);
+        Console.WriteLine($"{name} frames: {run.OursMs.Count}");
+        Console.WriteLine($"{name} recall %: {pageFrames.Ours.Recall} (plain {pageFrames.Plain.Recall})");
+        Console.WriteLine($"{name} false-page frames: {pageFrames.Ours.FalsePages} (plain {pageFrames.Plain.FalsePages})");
+        Console.WriteLine($"{name} corner error median px: {Evaluation.Median(pageFrames.Ours.CornerErrors):F2} (plain {Evaluation.Median(pageFrames.Plain.CornerErrors):F2})");
+        Console.WriteLine($"{name} corner error p95 px: {Evaluation.Percentile(pageFrames.Ours.CornerErrors, 95):F2} (plain {Evaluation.Percentile(pageFrames.Plain.CornerErrors, 95):F2})");
+        Console.WriteLine($"{name} detection median ms: {Evaluation.Median(run.OursMs):F2} (p95 {Evaluation.Percentile(run.OursMs, 95):F2})");
+        Console.WriteLine($"{name} detection stages median ms: features {Evaluation.Median(run.ExtractMs):F2}, matching {Evaluation.Median(run.MatchMs):F2}, alignment mean {run.AlignMs.Average():F2}");
+        if (run.PlainMs.Count > 0)
+        {
+            Console.WriteLine($"{name} plain detection median ms: {Evaluation.Median(run.PlainMs):F2} on {run.PlainMs.Count} frames; ours on the same frames {Evaluation.Median(run.OursMsOnTimedFrames):F2}");
+            Console.WriteLine($"{name} speed ratio detection (same frames): {Evaluation.Median(run.PlainMs) / Evaluation.Median(run.OursMsOnTimedFrames):F1}");
+        }
+        Console.WriteLine($"{name} plain found, ours missed (frames): {run.PlainFoundOursMissed}");
+        if (name == "synthetic")
+        {
+            run.Print("synthetic ");
+        }
+        if (options.Verbose)
+        {
+            Console.WriteLine($"{name} similarity of right pages p1/p5/p50: {Evaluation.Percentile(run.Similarities, 1):F2}/{Evaluation.Percentile(run.Similarities, 5):F2}/{Evaluation.Median(run.Similarities):F2}");
+        }
     }
 }
 finally
@@ -80,111 +129,85 @@ finally
     Directory.Delete(work, recursive: true);
 }
 
-internal sealed record Options(int PerPage, int Empty, int? Pages, int Seed, bool Baseline, string? Dump, int TrackPages, bool Verbose, int? Threads)
+static (BucketScore Ours, BucketScore Plain) Total(Evaluation run)
 {
+    var o = new BucketScore();
+    var p = new BucketScore();
+    foreach (var (a, b) in run.Buckets.Values)
+    {
+        foreach (var (from, to) in new[] { (a, o), (b, p) })
+        {
+            to.Frames += from.Frames;
+            to.Shown += from.Shown;
+            to.Found += from.Found;
+            to.FalsePages += from.FalsePages;
+            to.CornerErrors.AddRange(from.CornerErrors);
+        }
+    }
+    return (o, p);
+}
+
+static string[] SyntheticBuckets(SyntheticFrame frame)
+{
+    if (frame.Page < 0)
+    {
+        return [$"no page: {frame.Kind}"];
+    }
+    var c = frame.Corners!;
+    var width = (Math.Sqrt((c[1].X - c[0].X) * (c[1].X - c[0].X) + (c[1].Y - c[0].Y) * (c[1].Y - c[0].Y))
+        + Math.Sqrt((c[2].X - c[3].X) * (c[2].X - c[3].X) + (c[2].Y - c[3].Y) * (c[2].Y - c[3].Y))) / 2 / frame.Image.Width;
+    var low = Math.Min(4, (int)(width * 5)) * 20;
+    var (tilt, blur, brightness, covered) = frame.Conditions;
+    return
+    [
+        $"page width {low}-{low + 20}%", $"tilt {(int)(tilt / 20) * 20}-{(int)(tilt / 20) * 20 + 20}", $"blur {blur}px",
+        $"brightness {(brightness < 0.75 ? "0.5" : brightness < 1.25 ? "1.0" : "1.5")}",
+        $"covered {(int)(covered * 10) * 10}-{(int)(covered * 10) * 10 + 10}%",
+    ];
+}
+
+// The photographed box among other packets, turned, cropped and taken in the conditions a webcam meets.
+static IEnumerable<JudgedFrame> ObjectFrames(RealisticSet set, int boxId, string? only)
+{
+    if (only is not null && !only.Split(',').Contains("object"))
+    {
+        yield break;
+    }
+    using var scene = Photographs.Load(Photographs.BoxInScene);
+    var random = new Random(5);
+    for (var i = 0; i < 24; i++)
+    {
+        yield return new JudgedFrame(["object among clutter"], set.Photograph(scene, random), [(boxId, null)], $"object {i:D2}");
+    }
+}
+
+internal sealed record Options(int PerPage, int Empty, int PerBucket, int? Pages, int Seed, bool Baseline, string? Dump, int TrackPages,
+    bool Verbose, string? Only, string? Bucket, int? Threads)
+{
+    public bool Runs(string part) => Only is null || Only.Split(',').Contains(part);
+
     public static Options Parse(string[] args)
     {
-        var o = new Options(25, 300, null, 20261224, true, null, 12, false, 1);
+        var o = new Options(25, 300, 74, null, 20261224, true, null, 12, false, null, null, 1);
         for (var i = 0; i < args.Length; i++)
         {
             o = args[i] switch
             {
                 "--per-page" => o with { PerPage = int.Parse(args[++i]) },
                 "--empty" => o with { Empty = int.Parse(args[++i]) },
+                "--per-bucket" => o with { PerBucket = int.Parse(args[++i]) },
                 "--pages" => o with { Pages = int.Parse(args[++i]) },
                 "--seed" => o with { Seed = int.Parse(args[++i]) },
                 "--no-baseline" => o with { Baseline = false },
                 "--verbose" => o with { Verbose = true },
                 "--dump" => o with { Dump = args[++i] },
                 "--track-pages" => o with { TrackPages = int.Parse(args[++i]) },
+                "--only" => o with { Only = args[++i] },
+                "--bucket" => o with { Bucket = args[++i] },
                 "--threads" => o with { Threads = args[++i] == "default" ? null : int.Parse(args[i]) },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         return o;
-    }
-}
-
-internal sealed class Score(string name)
-{
-    public string Name { get; } = name;
-    public bool Verbose { get; init; }
-    public int PageFrames;
-    public int Found;
-    public int FalsePositiveFrames;
-    public readonly List<double> CornerErrors = [];
-    public readonly List<double> DetectMs = [];
-    public readonly List<double> Similarities = [];
-    public readonly SortedDictionary<string, (int Seen, int Found)> Buckets = [];
-
-    public void Add(SyntheticFrame frame, int truth, Mat gray, Func<Mat, List<Detection>> detect)
-    {
-        var clock = Stopwatch.StartNew();
-        var found = detect(gray);
-        DetectMs.Add(clock.Elapsed.TotalMilliseconds);
-        if (found.Any(d => d.Target.Id != truth))
-        {
-            FalsePositiveFrames++;
-            if (Verbose)
-            {
-                var wrong = found.First(d => d.Target.Id != truth);
-                Console.Error.WriteLine($"{Name} false positive: frame {frame.Index} ({frame.Kind}) saw {wrong.Target.Name} with {wrong.Inliers}/{wrong.Matches} inliers, similarity {wrong.Similarity:F2}");
-            }
-        }
-        if (truth < 0)
-        {
-            return;
-        }
-        PageFrames++;
-        var hit = found.FirstOrDefault(d => d.Target.Id == truth);
-        var c = frame.Corners!;
-        var width = (Math.Sqrt((c[1].X - c[0].X) * (c[1].X - c[0].X) + (c[1].Y - c[0].Y) * (c[1].Y - c[0].Y))
-            + Math.Sqrt((c[2].X - c[3].X) * (c[2].X - c[3].X) + (c[2].Y - c[3].Y) * (c[2].Y - c[3].Y))) / 2 / gray.Width;
-        var low = Math.Min(4, (int)(width * 5)) * 20;
-        var bucket = $"page width {low}-{low + 20}%";
-        Buckets.TryGetValue(bucket, out var b);
-        Buckets[bucket] = (b.Seen + 1, b.Found + (hit is null ? 0 : 1));
-        var (tilt, blur, brightness, covered) = frame.Conditions;
-        foreach (var key in new[] { $"tilt {(int)(tilt / 20) * 20}-{(int)(tilt / 20) * 20 + 20}", $"blur {blur}px", $"brightness {(brightness < 0.75 ? "0.5" : brightness < 1.25 ? "1.0" : "1.5")}", $"covered {(int)(covered * 10) * 10}-{(int)(covered * 10) * 10 + 10}%" })
-        {
-            Buckets.TryGetValue(key, out var k);
-            Buckets[key] = (k.Seen + 1, k.Found + (hit is null ? 0 : 1));
-        }
-        if (hit is not null)
-        {
-            Similarities.Add(hit.Similarity);
-            Found++;
-            CornerErrors.Add(SyntheticSet.CornerError(hit.Corners, frame.Corners!));
-        }
-    }
-
-    public void Print(Score? other)
-    {
-        void Line(string key, Func<Score, string> value) =>
-            Console.WriteLine(other is null ? $"{key}: {value(this)}" : $"{key}: {value(this)} (baseline {value(other)})");
-        Line("recall %", s => (100.0 * s.Found / Math.Max(1, s.PageFrames)).ToString("F1"));
-        Line("false-positive frames", s => s.FalsePositiveFrames.ToString());
-        Line("corner error median px", s => Percentile(s.CornerErrors, 50).ToString("F2"));
-        Line("corner error p95 px", s => Percentile(s.CornerErrors, 95).ToString("F2"));
-        Line("detection median ms", s => Percentile(s.DetectMs, 50).ToString("F2"));
-        Line("detection p95 ms", s => Percentile(s.DetectMs, 95).ToString("F2"));
-        foreach (var key in Buckets.Keys)
-        {
-            Line($"recall % at {key}", s => s.Buckets.TryGetValue(key, out var b) ? (100.0 * b.Found / b.Seen).ToString("F0") : "-");
-        }
-        if (other is not null)
-        {
-            Console.WriteLine($"speed ratio detection: {Percentile(other.DetectMs, 50) / Percentile(DetectMs, 50):F1}");
-        }
-    }
-
-    public static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0)
-        {
-            return double.NaN;
-        }
-        var sorted = values.Order().ToList();
-        return sorted[(int)Math.Clamp(Math.Round(p / 100 * (sorted.Count - 1)), 0, sorted.Count - 1)];
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using OpenCvSharp;
 using TofiAR.Vision.Cameras;
 using TofiAR.Vision.Targets;
+using TofiAR.Vision.Tests.Fixtures;
 using TofiAR.Vision.Tests.Synthetic;
 using TofiAR.Vision.Tracking;
 
@@ -10,7 +11,7 @@ namespace TofiAR.Bench.Tracker;
 /// <summary>The whole detect-and-track loop on the virtual camera: time per tracked frame, accuracy, stillness.</summary>
 public static class TrackingRun
 {
-    public static void Run(TargetDatabase database, IReadOnlyList<string> paths, Baseline? baseline, int pages)
+    public static void Run(TargetDatabase database, IReadOnlyList<string> paths, PlainPipeline? baseline, int pages)
     {
         var named = paths.Select(p => (database.Find(p)!.Name, p)).ToList();
         using var camera = new VirtualCamera(named);
@@ -79,25 +80,25 @@ public static class TrackingRun
             }
             toLose.Add(lostAt);
         }
-        var trackMedian = Score.Percentile(trackMs, 50);
+        var trackMedian = Evaluation.Percentile(trackMs, 50);
         Console.WriteLine($"virtual camera pages: {toFind.Count}");
-        Console.WriteLine($"frames to find median: {Score.Percentile([.. toFind.Select(f => (double)f)], 50)} (max {toFind.Max()})");
-        Console.WriteLine($"frames to lose median: {Score.Percentile([.. toLose.Select(f => (double)f)], 50)} (max {toLose.Max()})");
-        Console.WriteLine($"first detection frame median ms: {Score.Percentile(firstDetectMs, 50):F2}");
+        Console.WriteLine($"frames to find median: {Evaluation.Percentile([.. toFind.Select(f => (double)f)], 50)} (max {toFind.Max()})");
+        Console.WriteLine($"frames to lose median: {Evaluation.Percentile([.. toLose.Select(f => (double)f)], 50)} (max {toLose.Max()})");
+        Console.WriteLine($"first detection frame median ms: {Evaluation.Percentile(firstDetectMs, 50):F2}");
         Console.WriteLine($"tracking median ms: {trackMedian:F2}");
-        Console.WriteLine($"tracking p95 ms: {Score.Percentile(trackMs, 95):F2}");
-        Console.WriteLine($"tracking corner error median px: {Score.Percentile(errors, 50):F2}");
-        Console.WriteLine($"tracking corner error p95 px: {Score.Percentile(errors, 95):F2}");
+        Console.WriteLine($"tracking p95 ms: {Evaluation.Percentile(trackMs, 95):F2}");
+        Console.WriteLine($"tracking corner error median px: {Evaluation.Percentile(errors, 50):F2}");
+        Console.WriteLine($"tracking corner error p95 px: {Evaluation.Percentile(errors, 95):F2}");
         if (baselineMs.Count > 0)
         {
-            Console.WriteLine($"baseline per frame on the same video median ms: {Score.Percentile(baselineMs, 50):F2}");
-            Console.WriteLine($"speed ratio tracking: {Score.Percentile(baselineMs, 50) / trackMedian:F1}");
+            Console.WriteLine($"baseline per frame on the same video median ms: {Evaluation.Percentile(baselineMs, 50):F2}");
+            Console.WriteLine($"speed ratio tracking: {Evaluation.Percentile(baselineMs, 50) / trackMedian:F1}");
         }
         Jitter(database, named, baseline);
     }
 
     // A page held perfectly still in front of a noisy sensor: how far do the reported corners wander?
-    private static void Jitter(TargetDatabase database, List<(string Name, string Path)> named, Baseline? baseline)
+    private static void Jitter(TargetDatabase database, List<(string Name, string Path)> named, PlainPipeline? baseline)
     {
         using var camera = new VirtualCamera(named) { Sway = false };
         using var tracker = new ImageTracker(database);

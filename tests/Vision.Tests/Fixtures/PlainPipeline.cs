@@ -2,19 +2,20 @@ using OpenCvSharp;
 using TofiAR.Vision.Recognition;
 using TofiAR.Vision.Targets;
 
-namespace TofiAR.Bench.Tracker;
+namespace TofiAR.Vision.Tests.Fixtures;
 
 /// <summary>
-/// The straightforward pipeline we measure against: ORB with 1,000 features, a brute-force Hamming matcher
-/// with the ratio test and a RANSAC homography against every target, on every frame.
+/// The straightforward pipeline we measure against and never lose to: ORB with 1,000 features, a brute-force
+/// Hamming matcher with the ratio test (0.75) and a RANSAC homography with at least 15 inliers against every
+/// target, on every frame.
 /// </summary>
-public sealed class Baseline : IDisposable
+public sealed class PlainPipeline : IDisposable
 {
     private readonly ORB _orb = ORB.Create(1000);
     private readonly BFMatcher _matcher = new(NormTypes.Hamming);
     private readonly List<(ImageTarget Target, KeyPoint[] Points, Mat Descriptors)> _targets = [];
 
-    public Baseline(IEnumerable<ImageTarget> targets)
+    public PlainPipeline(IEnumerable<ImageTarget> targets)
     {
         foreach (var target in targets)
         {
