@@ -29,6 +29,17 @@ internal sealed class Alignment : IDisposable
     /// </summary>
     public double Similarity { get; private set; }
 
+    /// <summary>
+    /// The likeness of the page's parts that show: the page is cut into a grid, each textured cell correlated on
+    /// its own, and the worst <see cref="HiddenShare"/> of the cells left out, as a hand or a glare spot would
+    /// hide them. Measured with <see cref="Similarity"/>.
+    /// </summary>
+    public double PartSimilarity { get; private set; }
+
+    public const double HiddenShare = 0.4;
+    private const int Cells = 5;
+    private readonly List<double> _cellLikeness = new(Cells * Cells);
+
     /// <summary>The same likeness measured again on the refined homography; NaN when there is none.</summary>
     public double RefinedSimilarity { get; private set; } = double.NaN;
 
@@ -41,6 +52,7 @@ internal sealed class Alignment : IDisposable
     {
         RefinedSimilarity = double.NaN;
         Similarity = 0;
+        PartSimilarity = 0;
         if (Region(target, homography, gray.Size()) is not { } roi)
         {
             return null;
@@ -175,7 +187,57 @@ internal sealed class Alignment : IDisposable
         _smallRendered.ConvertTo(_a, MatType.CV_32F, 1, -_renderedMean);
         _smallFrame.ConvertTo(_b, MatType.CV_32F, 1, -_frameMean);
         Cv2.Multiply(_a, _b, _a);
+        PartSimilarity = Math.Max(PartSimilarity, Parts(small));
         return Cv2.Mean(_a, _smallMask).Val0 / (_renderedDeviation * _frameDeviation);
+    }
+
+    private double Parts(Size small)
+    {
+        _cellLikeness.Clear();
+        var box = Cv2.BoundingRect(_smallMask);
+        for (var cy = 0; cy < Cells; cy++)
+        {
+            for (var cx = 0; cx < Cells; cx++)
+            {
+                var x0 = box.X + box.Width * cx / Cells;
+                var y0 = box.Y + box.Height * cy / Cells;
+                var cell = new Rect(x0, y0, box.X + box.Width * (cx + 1) / Cells - x0, box.Y + box.Height * (cy + 1) / Cells - y0);
+                if (cell.Width < 3 || cell.Height < 3)
+                {
+                    continue;
+                }
+                using var mask = new Mat(_smallMask, cell);
+                if (Cv2.CountNonZero(mask) < cell.Width * cell.Height / 2)
+                {
+                    continue;
+                }
+                using var rendered = new Mat(_smallRendered, cell);
+                using var frame = new Mat(_smallFrame, cell);
+                Cv2.MeanStdDev(rendered, out var rm, out var rd, mask);
+                Cv2.MeanStdDev(frame, out var fm, out var fd, mask);
+                // A plain patch of colour says nothing either way.
+                if (rd.Val0 < 6)
+                {
+                    continue;
+                }
+                using var product = new Mat(_a, cell);
+                // _a holds (rendered - its mean) (frame - its mean) over the whole page; the cell's own means differ.
+                var mean = Cv2.Mean(product, mask).Val0 - (rm.Val0 - _renderedMean) * (fm.Val0 - _frameMean);
+                _cellLikeness.Add(fd.Val0 < 1 ? 0 : mean / (rd.Val0 * fd.Val0));
+            }
+        }
+        if (_cellLikeness.Count < 8)
+        {
+            return 0;
+        }
+        _cellLikeness.Sort();
+        var skip = (int)(_cellLikeness.Count * HiddenShare);
+        double sum = 0;
+        for (var i = skip; i < _cellLikeness.Count; i++)
+        {
+            sum += _cellLikeness[i];
+        }
+        return sum / (_cellLikeness.Count - skip);
     }
 
     /// <summary>

@@ -27,9 +27,9 @@ public sealed class FeatureSet
 /// <summary>ORB (oriented FAST + rotated BRIEF) extraction for targets and camera frames.</summary>
 public static class OrbFeatures
 {
-    // Target widths, in pixels, at which features are taken: a page seen from 130 px to 640 px wide
-    // finds a scale within a factor of about 1.4 of its own.
-    public static readonly int[] TargetWidths = [640, 452, 320, 226, 160];
+    // Target widths, in pixels, at which features are taken: a page seen from 70 px to 640 px wide finds a
+    // scale within a factor of about 1.4 of its own, and a small one, whose few features are all it has, within 1.2.
+    public static readonly int[] TargetWidths = [640, 452, 320, 226, 190, 160, 134, 113, 95, 80];
 
     public static FeatureSet ExtractTarget(Mat gray)
     {
@@ -65,6 +65,19 @@ public static class OrbFeatures
                 }
                 words.AddRange(more.Descriptors);
             }
+            if (Array.IndexOf(BlurWidths, width) >= 0)
+            {
+                using var blurred = new Mat();
+                Cv2.GaussianBlur(scaled, blurred, new Size(0, 0), BlurSigma);
+                // Blurred corners are weaker: a lower FAST threshold still finds them.
+                using var blurOrb = ORB.Create(budget / 2, 1.2f, 1, 15, 0, 2, ORBScoreType.Harris, 31, 8);
+                var more = Detect(blurOrb, blurred, null);
+                foreach (var p in more.Points)
+                {
+                    points.Add(new Point2f((float)(p.X / scale), (float)(p.Y / scale)));
+                }
+                words.AddRange(more.Descriptors);
+            }
             if (Array.IndexOf(TiltedWidths, width) >= 0)
             {
                 foreach (var angle in TiltDirections)
@@ -76,11 +89,15 @@ public static class OrbFeatures
         return new FeatureSet([.. points], [.. words]);
     }
 
-    // Views of the page leaning back by about 55 degrees in four directions: ORB is not affine-invariant,
-    // and a child holds the book at a slant more often than square to the camera.
     public static readonly int[] BrightWidths = [452, 320, 226, 160];
 
-    public static readonly int[] TiltedWidths = [452, 320, 226, 160];
+    // A page moved during the exposure loses its fine corners; blurred views keep the coarse ones it still has.
+    public static readonly int[] BlurWidths = [320, 226, 160];
+    private const double BlurSigma = 2.5;
+
+    // Views of the page leaning back by about 55 degrees in four directions: ORB is not affine-invariant,
+    // and a child holds the book at a slant more often than square to the camera.
+    public static readonly int[] TiltedWidths = [452, 320, 226, 160, 113, 80];
     private static readonly double[] TiltDirections = [0, 45, 90, 135];
     private const double TiltFactor = 0.55;
 

@@ -27,11 +27,17 @@ public sealed class Recognizer : IDisposable
     /// A small or steeply tilted page gives few matches; with fewer than <see cref="MinInliers"/> but at least
     /// this many, the page still counts when, once aligned, it looks like the picture beyond doubt.
     /// </summary>
-    public int MinWeakInliers { get; init; } = 6;
+    public int MinWeakInliers { get; init; } = 5;
 
     public double MinWeakSimilarity { get; init; } = 0.6;
     public int MaxCandidates { get; init; } = 8;
     public double MinSimilarity { get; init; } = 0.45;
+
+    /// <summary>
+    /// A page with its full number of inliers also counts when the parts of it that show look like the picture
+    /// this much, though a hand hides the rest (<see cref="Alignment.PartSimilarity"/>).
+    /// </summary>
+    public double MinPartSimilarity { get; init; } = 0.55;
 
     /// <summary>Milliseconds the last call spent on features and on matching them, for the benchmark.</summary>
     public double LastExtractMs { get; private set; }
@@ -50,7 +56,7 @@ public sealed class Recognizer : IDisposable
     // Vote is false for the second place of a repeated motif: one feature, one vote.
     private readonly List<(int Target, int Point, int Query, bool Vote)> _matches = new(1024);
 
-    public Recognizer(int maxFeatures = 700, int levels = 3, float scaleFactor = 1.5f, int fastThreshold = 12)
+    public Recognizer(int maxFeatures = 1000, int levels = 3, float scaleFactor = 1.5f, int fastThreshold = 10)
     {
         MaxFeatures = maxFeatures;
         _orb = ORB.Create(maxFeatures, scaleFactor, levels, 15, 0, 2, ORBScoreType.Harris, 31, fastThreshold);
@@ -183,11 +189,16 @@ public sealed class Recognizer : IDisposable
         var similarity = refined is null || double.IsNaN(_alignment.RefinedSimilarity)
             ? _alignment.Similarity
             : Math.Max(_alignment.Similarity, _alignment.RefinedSimilarity);
-        detection = detection with { Similarity = similarity };
-        if (similarity < MinSimilarity || (weak && !(refined is not null && _alignment.RefinedSimilarity >= MinWeakSimilarity)))
+        // A hand or a glare spot over part of the page costs the whole page its likeness, not the parts that show.
+        var parts = _alignment.PartSimilarity;
+        var accepted = weak
+            ? refined is not null && _alignment.RefinedSimilarity >= MinWeakSimilarity && similarity >= MinSimilarity
+            : similarity >= MinSimilarity || parts >= MinPartSimilarity;
+        if (!accepted)
         {
             return null;
         }
+        detection = detection with { Similarity = weak ? similarity : Math.Max(similarity, parts) };
         if (refined is { } aligned)
         {
             var corners = Project(aligned, target.Corners);

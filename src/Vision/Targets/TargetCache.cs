@@ -10,7 +10,7 @@ namespace TofiAR.Vision.Targets;
 /// </summary>
 internal static class TargetCache
 {
-    public const int Version = 6;
+    public const int Version = 7;
     private const uint Magic = 0x42445654; // "TVDB"
 
     public enum LoadOutcome { Loaded, Missing, Corrupt, Outdated }

@@ -163,7 +163,7 @@ public sealed class ImageTracker : IDisposable
             }
             track.AlignedAt = _frameIndex;
             var refined = _alignment.Refine(track.Target, track.Homography, _gray);
-            if (_alignment.Similarity < _recognizer.MinSimilarity)
+            if (_alignment.Similarity < _recognizer.MinSimilarity && _alignment.PartSimilarity < _recognizer.MinPartSimilarity)
             {
                 track.Fail();
             }
