@@ -52,10 +52,11 @@ PROGRAMS=(
   mount:mount umount:mount
 )
 
-# Libraries the app loads rather than starts: OpenCV's runtime wants GTK 3; the window wants GL
-# and X; sound goes through ALSA; text wants fonts with Latin and Arabic; sox reads every format.
+# Libraries and data the app and the tests load rather than start: OpenCV's runtime wants GTK 3;
+# the window wants GL and X; sound goes through ALSA; text wants fonts with Latin and Arabic; sox
+# reads every format; the tracker's tests and benchmark look at OpenCV's sample photographs.
 LIBRARIES=(libgtk-3-0 libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libasound2
-  fonts-noto-core fonts-hosny-amiri libsox-fmt-all)
+  fonts-noto-core fonts-hosny-amiri libsox-fmt-all opencv-doc)
 
 # need_programs PROGRAM... : installs the packages of the listed programs that are not on PATH.
 need_programs() {
