@@ -249,6 +249,41 @@ public class PuzzleSceneTests
         Assert.Single(play.Engine.Trace.Of(TraceKind.Particles, "Confetti_VFX"));
     }
 
+    [Fact]
+    public void A_second_finger_on_a_held_piece_neither_moves_it_nor_drops_it()
+    {
+        var play = OpenPuzzle();
+        var piece = play.Get(PiecePath("Huruf_tsa"));
+        var sprite = piece.GetPart<SpriteRenderer>()!;
+        var order = sprite.SortingOrder;
+        var input = play.Engine.Input;
+        var at = ScreenOf(play, piece.Transform.Position);
+        input.PressPointer(at);
+        input.SetTouch(2, at + new Vector2(10, 0), Vector2.Zero, TouchPhase.Began);
+        play.Host.Step();
+        var slot = ScreenOf(play, SlotOf(play, "Huruf_tsa"));
+        var elsewhere = at + new Vector2(300, 40);
+        for (var i = 1; i <= 4; i++)
+        {
+            input.MovePointer(Vector2.Lerp(at, slot, i / 4f));
+            input.SetTouch(2, Vector2.Lerp(at, elsewhere, i / 4f), Vector2.Zero, TouchPhase.Moved);
+            play.Host.Step();
+        }
+
+        Assert.True(Vector2.Distance(slot, ScreenOf(play, piece.Transform.Position)) < 0.5f, "the piece stays under the finger that took it");
+        input.SetTouch(2, elsewhere, Vector2.Zero, TouchPhase.Ended);
+        play.Host.Step();
+        Assert.True(Vector2.Distance(slot, ScreenOf(play, piece.Transform.Position)) < 0.5f, "the second finger's lift drops nothing");
+        input.ReleasePointer();
+        play.RunFor(1);
+
+        Assert.Equal(SlotOf(play, "Huruf_tsa"), piece.Transform.Position);
+        Assert.Single(play.Engine.Trace.Of(TraceKind.Sound, "SFX_SoundDrag"));
+        Assert.Empty(play.Engine.Trace.Of(TraceKind.Sound, "SFX_Salah"));
+        Assert.Equal(1, Count(play, puzzle_hijaiah.NopeLine));
+        Assert.Equal(order, sprite.SortingOrder);
+    }
+
     [Theory]
     [InlineData("Canvas/Panel_Back_Puzzle/Kotak/Button_HurufLain", "MenuPuzzle")]
     [InlineData("Canvas/Panel_Back_Puzzle/Kotak/Button_Menu", "MainMenu")]

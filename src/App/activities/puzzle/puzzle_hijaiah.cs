@@ -36,6 +36,10 @@ public class puzzle_hijaiah : Script
     public SceneObject? Pop_VFX;
     public bool OnPosition;
 
+    // The finger that picked the piece up: a second finger on the same piece moves nothing.
+    private int? _finger;
+    private int _sortingOrder;
+
     protected override void Start()
     {
         sfx_win = Sound("Win_SFX");
@@ -49,14 +53,34 @@ public class puzzle_hijaiah : Script
         Panel_Back_Puzzle?.GetPart<AnimationController>()?.SetBool(PanelParameter, false);
         scale_awal = Transform.LocalScale;
         pos_awal = Transform.Position;
+        _sortingOrder = GetPart<SpriteRenderer>()?.SortingOrder ?? 0;
     }
 
-    protected override void OnPointerDown(PointerEvent pointer) => Lift(true);
+    protected override void OnPointerDown(PointerEvent pointer)
+    {
+        if (_finger == null)
+        {
+            _finger = pointer.FingerId;
+            Lift(true);
+        }
+    }
 
-    protected override void OnPointerDrag(PointerEvent pointer) => FollowPointer(pointer.Position);
+    protected override void OnPointerDrag(PointerEvent pointer)
+    {
+        if (pointer.FingerId == _finger)
+        {
+            FollowPointer(pointer.Position);
+        }
+    }
 
     protected override void OnPointerUp(PointerEvent pointer)
     {
+        if (pointer.FingerId != _finger)
+        {
+            return;
+        }
+
+        _finger = null;
         Lift(false);
         if (on_pos)
         {
@@ -116,7 +140,7 @@ public class puzzle_hijaiah : Script
     {
         if (GetPart<SpriteRenderer>() is { } sprite)
         {
-            sprite.SortingOrder += held ? HeldSortingLift : -HeldSortingLift;
+            sprite.SortingOrder = _sortingOrder + (held ? HeldSortingLift : 0);
         }
     }
 
