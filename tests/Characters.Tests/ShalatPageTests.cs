@@ -133,9 +133,9 @@ public class ShalatPageTests
         return (min, max);
     }
 
-    private static Vector3 HeadForward(Stage s) => Vector3.Transform(Vector3.UnitZ, s.Joint("Head").Rotation);
+    private static Vector3 HeadForward(Stage s) => Vector3.Transform(Vector3.UnitZ, s.Rotation("Head"));
 
-    private static Vector3 Down(Stage s, string joint) => Vector3.Transform(-Vector3.UnitY, s.Joint(joint).Rotation);
+    private static Vector3 Down(Stage s, string joint) => Vector3.Transform(-Vector3.UnitY, s.Rotation(joint));
 
     /// <summary>What a movement looks like, measured on the posed model; the failures found.</summary>
     private static void Check(Stage s, string movement, List<string> problems)

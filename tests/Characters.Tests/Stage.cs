@@ -68,14 +68,23 @@ public sealed class Stage
 
     public Transform Joint(string name) => Model.Transform.FindPath(Rig.PathOf(name)) ?? throw new ArgumentException(name);
 
-    /// <summary>A landmark (forehead, palm_L, knee_R...) in the model's frame, as the engine posed it.</summary>
+    /// <summary>
+    /// A landmark (forehead, palm_L, knee_R...) in the body's own frame, as the engine posed it:
+    /// the model's frame turned with the root, which turns the body (and the praying model's mat)
+    /// to face the viewer.
+    /// </summary>
     public Vector3 Landmark(string name)
     {
         var (_, joint, local) = Skeleton.Landmarks.First(l => l.Name == name);
-        return Vector3.Transform(local, Joint(joint).LocalToWorld);
+        return Vector3.Transform(Vector3.Transform(local, Joint(joint).LocalToWorld), Unturn);
     }
 
-    public Vector3 At(string joint) => Joint(joint).Position;
+    public Vector3 At(string joint) => Vector3.Transform(Joint(joint).Position, Unturn);
+
+    /// <summary>A joint's rotation in the body's own frame.</summary>
+    public Quaternion Rotation(string joint) => Unturn * Joint(joint).Rotation;
+
+    private Quaternion Unturn => Quaternion.Inverse(Joint("Root").Rotation);
 
     public List<string> StatesEntered() => Host.Engine.Trace.Of(TraceKind.State, Model.Name).Select(e => e.Name).ToList();
 

@@ -40,6 +40,11 @@ public static class Generator
             files.Add(Save(folder, c.Name + ContentLibrary.ControllerSuffix, JsonSerializer.Serialize(c, Compact)));
         }
 
+        foreach (var (name, mesh) in Meshes.All)
+        {
+            files.Add(Save(Path.Combine(folder, Meshes.Folder), name + ".obj", Meshes.Obj(mesh)));
+        }
+
         foreach (var e in Effects.All())
         {
             files.Add(Save(Path.Combine(folder, "effects"), e.Name + ContentLibrary.EffectSuffix, DataJson.Write(e)));

@@ -4,50 +4,52 @@ using TofiAR.Platform;
 namespace TofiAR.Tools.CharGen;
 
 /// <summary>
-/// What each character is made of: primitives (unit sphere, capsule, cone, cylinder, rounded box)
-/// scaled into soft toy shapes and hung on the joints. Sizes are world units of the rig.
+/// What each character is made of, in the book's colours and costume: the shaped clothes of
+/// <see cref="Meshes"/> (koko, bodice, gamis, hijab, peci) and primitives (sphere, capsule,
+/// rounded box) for the rest, hung on the joints. Sizes are world units of the rig.
 /// </summary>
 public static class Looks
 {
-    private static readonly Color Skin = Rgb(0xF6, 0xCC, 0xA8);
-    private static readonly Color SkinShade = Rgb(0xEE, 0xB8, 0x94);
-    private static readonly Color Hair = Rgb(0x3A, 0x26, 0x1C);
+    private static readonly Color Skin = Rgb(0xF6, 0xC9, 0xA0);
+    private static readonly Color SkinShade = Rgb(0xE4, 0xA9, 0x7E);
+    private static readonly Color Hair = Rgb(0x3B, 0x27, 0x20);
     private static readonly Color EyeDark = Rgb(0x26, 0x1C, 0x1A);
-    private static readonly Color White = Rgb(0xFB, 0xFB, 0xF7);
     private static readonly Color Cheek = Rgb(0xFF, 0x9E, 0xA6);
     private static readonly Color Lip = Rgb(0xA8, 0x38, 0x40);
     private static readonly Color MouthInside = Rgb(0x8E, 0x2A, 0x36);
 
-    private static readonly Color Koko = Rgb(0x6C, 0xB4, 0xE8);
-    private static readonly Color Trousers = Rgb(0x3A, 0x48, 0x74);
-    private static readonly Color TofiShoes = Rgb(0x7A, 0x4A, 0x2A);
+    private static readonly Color White = Meshes.PeciWhite;
+    private static readonly Color Koko = Meshes.KokoGreen;
+    private static readonly Color KokoTrim = Meshes.KokoTrim;
+    private static readonly Color Button = Rgb(0x4A, 0x2C, 0x2A);
+    private static readonly Color Trousers = Rgb(0x3E, 0x4C, 0x7A);
+    private static readonly Color Shoes = Rgb(0x8B, 0x4F, 0x3A);
+    private static readonly Color Sole = Rgb(0x5A, 0x34, 0x28);
 
-    private static readonly Color Hijab = Rgb(0xF6, 0x8E, 0xB8);
-    private static readonly Color HijabBand = Rgb(0xE9, 0x6A, 0x9E);
-    private static readonly Color Dress = Rgb(0xB6, 0x9C, 0xEE);
-    private static readonly Color DressTrim = Rgb(0xFF, 0xE0, 0x8A);
-    private static readonly Color TofiraShoes = Rgb(0xD8, 0x5A, 0x86);
+    private static readonly Color Dress = Meshes.DressLilac;
+    private static readonly Color DressTrim = Meshes.DressDots;
+    private static readonly Color HijabBand = Meshes.HijabShade;
 
     private static readonly Color Mat = Rgb(0x2E, 0x8B, 0x6A);
     private static readonly Color MatBorder = Rgb(0xF2, 0xC9, 0x4C);
 
     public static List<MeshPart> Tofi(bool barefoot = false)
     {
-        var m = Common(Koko, Koko, barefoot ? Skin : TofiShoes, Trousers);
-        // Short hair under a white peci cap.
+        var m = Common((Meshes.Koko, Meshes.KokoHem), Koko, barefoot, Trousers);
+        // Short hair under the white peci.
         m.Add(Ball("Head", "Rambut", new(0, 0.245f, -0.035f), new(0.42f, 0.26f, 0.41f), Hair));
         m.Add(Ball("Head", "Poni", new(0, 0.305f, 0.125f), new(0.24f, 0.07f, 0.07f), Hair));
-        m.Add(new MeshPart("Head", "Peci", "Capsule", new(0, 0.345f, -0.012f), new(-6, 0, 0), new(0.375f, 0.058f, 0.375f), White));
+        m.Add(Shaped("Head", "Peci", Meshes.Peci, new(0, 0.292f, -0.018f), new(-8, 0, 0)));
         m.Add(Ball("Head", "Telinga_L", new(-0.2f, 0.17f, 0), new(0.05f, 0.075f, 0.05f), Skin));
         m.Add(Ball("Head", "Telinga_R", new(0.2f, 0.17f, 0), new(0.05f, 0.075f, 0.05f), Skin));
-        // The koko shirt: a standing collar and a row of buttons.
-        m.Add(new MeshPart("Neck", "Kerah", "Cylinder", new(0, 0.0f, 0), Vector3.Zero, new(0.13f, 0.014f, 0.12f), White));
-        for (var i = 0; i < 3; i++)
+        // The koko: a cream standing collar, the cream placket down the front and its dark buttons.
+        m.Add(new MeshPart("Neck", "Kerah", "Cylinder", new(0, 0.0f, 0), Vector3.Zero, new(0.13f, 0.016f, 0.12f), KokoTrim));
+        m.Add(new MeshPart("Spine", "Plaket", "RoundedBox", new(0, 0.085f, 0.093f), new(-2, 0, 0), new(0.04f, 0.23f, 0.016f), KokoTrim));
+        for (var i = 0; i < 4; i++)
         {
-            m.Add(Ball("Chest", $"Kancing_{i + 1}", new(0, 0.07f - (0.04f * i), 0.086f + (0.004f * i)), new(0.018f, 0.018f, 0.012f), White));
+            m.Add(Ball("Spine", $"Kancing_{i + 1}", new(0, 0.165f - (0.05f * i), 0.103f), new(0.017f, 0.017f, 0.01f), Button));
         }
 
-        m.Add(Ball("Spine", "Kelim", new(0, -0.04f, 0), new(0.235f, 0.06f, 0.19f), Koko));
         m.Add(Eyebrow("L", 8f));
         m.Add(Eyebrow("R", -8f));
         return m;
@@ -55,15 +57,15 @@ public static class Looks
 
     public static List<MeshPart> Tofira()
     {
-        var m = Common(Dress, Dress, TofiraShoes, Dress);
-        // The hijab: a shell behind the face that frames it, a band across the forehead and a drape over the shoulders.
-        m.Add(Ball("Head", "Jilbab", new(0, 0.19f, -0.03f), new(0.45f, 0.45f, 0.41f), Hijab));
-        m.Add(new MeshPart("Head", "Jilbab_Pita", "Capsule", new(0, 0.33f, 0.085f), new(75, 0, 90), new(0.03f, 0.15f, 0.03f), HijabBand));
-        // On the chest, not the neck: the head turns inside the drape.
-        m.Add(new MeshPart("Chest", "Jilbab_Jubah", "Cone", new(0, 0.08f, 0.005f), Vector3.Zero, new(0.40f, 0.20f, 0.36f), Hijab));
-        // The long dress flares from the waist to the ankles, with a hem band.
-        m.Add(new MeshPart("Hips", "Gamis", "Cone", new(0, -0.01f, 0), Vector3.Zero, new(0.42f, 0.58f, 0.36f), Dress));
-        m.Add(new MeshPart("Hips", "Gamis_Kelim", "Cylinder", new(0, -0.28f, 0), Vector3.Zero, new(0.405f, 0.012f, 0.345f), DressTrim));
+        var m = Common((Meshes.Bodice, Meshes.BodiceHem), Dress, barefoot: false, Dress);
+        // The pink hijab: a hood that frames the face, a band across the forehead, and a drape that
+        // falls over the shoulders and chest (on the chest, not the neck: the head turns inside it).
+        m.Add(Shaped("Head", "Jilbab", Meshes.Hood, Vector3.Zero, Vector3.Zero));
+        m.Add(new MeshPart("Head", "Jilbab_Pita", "Capsule", new(0, 0.335f, 0.095f), new(75, 0, 90), new(0.028f, 0.14f, 0.028f), HijabBand));
+        m.Add(Shaped("Chest", "Jilbab_Jubah", Meshes.Drape, Vector3.Zero, Vector3.Zero));
+        // The lilac gamis with its yellow polka dots flares from the waist to above the ankles, with a hem band.
+        m.Add(Shaped("Hips", "Gamis", Meshes.Gamis, Vector3.Zero, Vector3.Zero));
+        m.Add(new MeshPart("Hips", "Gamis_Kelim", "Cylinder", new(0, -0.276f, 0), Vector3.Zero, new(0.434f, 0.012f, 0.35f), DressTrim));
         m.Add(Eyebrow("L", 6f));
         m.Add(Eyebrow("R", -6f));
         // Lashes at the outer corners.
@@ -72,21 +74,23 @@ public static class Looks
         return m;
     }
 
-    /// <summary>The prayer mat the praying model stands on; a child of the model, not of a joint.</summary>
+    /// <summary>The prayer mat the praying model stands on, on the root joint: the body and its mat turn together.</summary>
     public static List<MeshPart> Sajadah() =>
     [
-        new MeshPart("", "Sajadah", "RoundedBox", new(0, 0.004f, 0.17f), Vector3.Zero, new(0.5f, 0.008f, 0.95f), Mat),
-        new MeshPart("", "Sajadah_Tepi", "RoundedBox", new(0, 0.002f, 0.17f), Vector3.Zero, new(0.54f, 0.006f, 0.99f), MatBorder),
-        new MeshPart("", "Sajadah_Mihrab", "Cone", new(0, 0.009f, 0.55f), new(90, 0, 0), new(0.24f, 0.22f, 0.002f), MatBorder),
+        new MeshPart("Root", "Sajadah", "RoundedBox", new(0, 0.004f, 0.17f), Vector3.Zero, new(0.5f, 0.008f, 0.95f), Mat),
+        new MeshPart("Root", "Sajadah_Tepi", "RoundedBox", new(0, 0.002f, 0.17f), Vector3.Zero, new(0.54f, 0.006f, 0.99f), MatBorder),
+        new MeshPart("Root", "Sajadah_Mihrab", "Cone", new(0, 0.009f, 0.55f), new(90, 0, 0), new(0.24f, 0.22f, 0.002f), MatBorder),
     ];
 
-    private static List<MeshPart> Common(Color shirt, Color sleeve, Color shoes, Color legs)
+    private static List<MeshPart> Common((string Upper, string Hem) torso, Color sleeve, bool barefoot, Color legs)
     {
         var m = new List<MeshPart>
         {
             Ball("Hips", "Panggul", Vector3.Zero, new(0.22f, 0.15f, 0.18f), legs),
-            Ball("Spine", "Perut", new(0, 0.02f, 0), new(0.23f, 0.20f, 0.185f), shirt),
-            Ball("Chest", "Dada", new(0, 0.03f, 0), new(0.245f, 0.22f, 0.19f), shirt),
+            Shaped("Spine", "Badan", torso.Upper, Vector3.Zero, Vector3.Zero),
+            Shaped("Hips", "Badan_Bawah", torso.Hem, Vector3.Zero, Vector3.Zero),
+            // Fills the bend of the waist when the body bows.
+            Ball("Spine", "Pinggang", Vector3.Zero, new(0.232f, 0.2f, 0.18f), sleeve),
             Pill("Neck", "Leher", new(0, 0.02f, 0), 0.035f, 0.06f, Vector3.Zero, Skin),
             Ball("Head", "Kepala", new(0, 0.18f, 0), new(0.41f, 0.39f, 0.39f), Skin),
             Ball("Head", "Hidung", new(0, 0.15f, 0.19f), new(0.03f, 0.024f, 0.024f), SkinShade),
@@ -103,13 +107,20 @@ public static class Looks
         {
             m.Add(Pill("UpperArm_" + side, "Lengan_" + side, new(0, -0.05f, 0), 0.034f, 0.13f, Vector3.Zero, sleeve));
             m.Add(Pill("Elbow_" + side, "Hasta_" + side, new(0, -0.05f, 0), 0.031f, 0.115f, Vector3.Zero, sleeve));
-            m.Add(Ball("Hand_" + side, "Tangan_" + side, new(0, -0.032f, 0), new(0.05f, 0.078f, 0.066f), Skin));
+            m.Add(Ball("Hand_" + side, "Tangan_" + side, new(0, -0.036f, 0.004f), new(0.042f, 0.088f, 0.074f), Skin));
             m.Add(Pill("Finger_" + side, "Telunjuk_" + side, new(0, -0.016f, 0), 0.009f, 0.036f, Vector3.Zero, Skin));
             m.Add(Ball("Thumb_" + side, "Jempol_" + side, new(0, -0.01f, 0), new(0.022f, 0.034f, 0.022f), Skin));
             m.Add(Pill("Leg_" + side, "Paha_" + side, new(0, -0.07f, 0), 0.045f, 0.16f, Vector3.Zero, legs));
             m.Add(Pill("Knee_" + side, "Betis_" + side, new(0, -0.065f, 0), 0.04f, 0.14f, Vector3.Zero, legs));
-            m.Add(new MeshPart("Foot_" + side, "Kaki_" + side, "RoundedBox", new(0, -0.025f, 0.02f), Vector3.Zero, new(0.075f, 0.05f, 0.1f), shoes));
-            m.Add(new MeshPart("Toe_" + side, "Jari_Kaki_" + side, "RoundedBox", new(0, 0.005f, 0.02f), Vector3.Zero, new(0.075f, 0.04f, 0.05f), shoes));
+            // A rounded shoe over heel and toes (the toes bend on their own joint), on a darker sole;
+            // bare feet on the prayer mat.
+            var foot = barefoot ? Skin : Shoes;
+            m.Add(Ball("Foot_" + side, "Kaki_" + side, new(0, -0.022f, 0.012f), new(0.08f, 0.056f, 0.11f), foot));
+            m.Add(Ball("Toe_" + side, "Jari_Kaki_" + side, new(0, 0.0f, 0.018f), new(0.078f, 0.048f, 0.075f), foot));
+            if (!barefoot)
+            {
+                m.Add(new MeshPart("Foot_" + side, "Sol_" + side, "RoundedBox", new(0, -0.044f, 0.03f), Vector3.Zero, new(0.08f, 0.012f, 0.15f), Sole));
+            }
         }
 
         return m;
@@ -134,6 +145,10 @@ public static class Looks
 
     private static MeshPart Eyebrow(string side, float tilt) =>
         new("Head", "Alis_" + side, "Capsule", new(side == "L" ? -0.07f : 0.07f, 0.255f, 0.168f), new(-15, 0, 90 + tilt), new(0.012f, 0.02f, 0.012f), Hair);
+
+    // A shaped piece: built at its size, coloured in its mesh, so the renderer's tint stays white.
+    private static MeshPart Shaped(string joint, string name, string mesh, Vector3 at, Vector3 rotation) =>
+        new(joint, name, mesh, at, rotation, Vector3.One, Color.White);
 
     private static MeshPart Ball(string joint, string name, Vector3 at, Vector3 size, Color tint) =>
         new(joint, name, "Sphere", at, Vector3.Zero, size, tint);

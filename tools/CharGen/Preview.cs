@@ -63,7 +63,7 @@ public static class Preview
             : new SKPoint(cell.MidX - (p.X * Zoom), cell.Bottom - 12 - (p.Y * Zoom));
         foreach (var m in meshes)
         {
-            var mesh = Primitives.ByName(m.Mesh)!;
+            var mesh = Meshes.ByName(m.Mesh);
             var local = Matrix4x4.CreateScale(m.Scale) * Matrix4x4.CreateFromQuaternion(Transform.Euler(m.Rotation.X, m.Rotation.Y, m.Rotation.Z)) * Matrix4x4.CreateTranslation(m.Position);
             var world = local * (m.Joint.Length == 0 ? skeleton.Top.Transform.LocalToWorld : skeleton[m.Joint].LocalToWorld);
             var v = mesh.Vertices.Select(p => Vector3.Transform(p, world)).ToArray();
@@ -87,7 +87,9 @@ public static class Preview
                 }
 
                 var shade = 0.45f + (0.55f * MathF.Max(0, Vector3.Dot(n, light)));
-                var color = new SKColor((byte)(m.Tint.R * 255 * shade), (byte)(m.Tint.G * 255 * shade), (byte)(m.Tint.B * 255 * shade));
+                // The shaped pieces carry their colours in the mesh; the tint multiplies them.
+                var vertexColor = mesh.Colors[mesh.Indices[t]];
+                var color = new SKColor((byte)(m.Tint.R * vertexColor.R * 255 * shade), (byte)(m.Tint.G * vertexColor.G * 255 * shade), (byte)(m.Tint.B * vertexColor.B * 255 * shade));
                 var depth = side ? (a.X + b.X + c.X) / 3 : (a.Z + b.Z + c.Z) / 3;
                 triangles.Add((depth, Project(a), Project(b), Project(c), color));
             }

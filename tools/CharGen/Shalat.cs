@@ -1,5 +1,4 @@
 using TofiAR.Platform;
-using static TofiAR.Tools.CharGen.Poses;
 
 namespace TofiAR.Tools.CharGen;
 
@@ -34,6 +33,35 @@ public static class Shalat
     public const string SalamParameter = "Shalat_Tofi_SALAM";
     public const string Tartib = "Shalat_Tofi_TARTIB";
 
+    // Which way the body turns on its mat (degrees about the vertical, mat and body together),
+    // as the book draws the movements: standing and sitting turned towards the viewer, so the
+    // raised palms, the folded hands and the face show; the bow and the prostration side-on, so
+    // the level back and the forehead on the ground show. The scene sets the side-on direction.
+    private const float Front = 62;
+    private const float Side = 0;
+    private const float Seated = 40;
+
+    private static Pose Facing(Pose pose, float yaw) => pose.Turn("Root", y: yaw);
+
+    private static readonly Pose Stand = Facing(Poses.Stand, Front);
+    private static readonly Pose WaveUp = Facing(Poses.WaveUp, Front);
+    private static readonly Pose HandsOnChest = Facing(Poses.HandsOnChest, Front);
+    private static readonly Pose BerdiriTegak = Facing(Poses.BerdiriTegak, Front);
+    private static readonly Pose Takbir = Facing(Poses.Takbir, Front);
+    private static readonly Pose Qiyam = Facing(Poses.Qiyam, Front);
+    private static readonly Pose Itidal = Facing(Poses.Itidal, Front);
+    private static readonly Pose Ruku = Facing(Poses.Ruku, Side);
+    private static readonly Pose Turun = Facing(Poses.Turun, Side);
+    private static readonly Pose Berlutut = Facing(Poses.Berlutut, Side);
+    private static readonly Pose Sujud = Facing(Poses.Sujud, Side);
+    private static readonly Pose Duduk = Facing(Poses.Duduk, Seated);
+    private static readonly Pose TasyahudAwal = Facing(Poses.TasyahudAwal, Seated);
+    private static readonly Pose TasyahudAkhir = Facing(Poses.TasyahudAkhir, Seated);
+    private static readonly Pose SalamKanan = Facing(Poses.SalamKanan, Seated);
+    private static readonly Pose SalamKiri = Facing(Poses.SalamKiri, Seated);
+    private static readonly Pose Doa = Facing(Poses.Doa, Seated);
+    private static readonly Pose Selesai = Facing(Poses.Selesai, Seated);
+
     public static readonly string[] Parameters =
     [
         Cover, BerdiriTegakParameter, TakbirParameter, AlFatihah, RukuParameter, ItidalParameter, SujudParameter,
@@ -53,7 +81,8 @@ public static class Shalat
     public static ControllerDefinition Controller()
     {
         var c = new ControllerMaker(Name, Parameters)
-            .State("Awal", new Motion("shalat_awal").At(0, Stand).At(0.25f, Stand.Move("Root", dy: 0.03f)).At(0.5f, Stand));
+            // The little hop lifts the body, not the root, which carries the mat.
+            .State("Awal", new Motion("shalat_awal").At(0, Stand).At(0.25f, Stand.Move("Hips", dy: 0.03f)).At(0.5f, Stand));
         foreach (var (state, pose) in Holds)
         {
             var motion = new Motion("shalat_" + state.ToLowerInvariant(), loop: true).At(0, pose).At(1.8f, Characters.Breath(pose)).At(3.6f, pose);

@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using TofiAR.Platform;
+using TofiAR.Tools.CharGen;
+
+namespace TofiAR.Characters.Tests;
+
+/// <summary>The shaped clothes as the app reads them: from the written OBJ files, by the names the fragments give.</summary>
+public class ClothesTests
+{
+    [Fact]
+    public void Every_piece_a_character_wears_resolves_and_the_shaped_ones_read_back_with_their_colours()
+    {
+        var library = new ContentLibrary();
+        library.LoadMeshes(Stage.Folder);
+        foreach (var (file, fragment) in Generator.CharacterFragments())
+        {
+            foreach (var mesh in Renderers(fragment))
+            {
+                Assert.True(library.Mesh(mesh) != null, $"{file}: no mesh \"{mesh}\"");
+            }
+        }
+
+        foreach (var (name, made) in Meshes.All)
+        {
+            var read = library.Mesh(name)!;
+            Assert.Equal(made.Indices.Length, read.Indices.Length);
+            Assert.Equal(made.Colors.Distinct().Count(), read.Colors.Distinct().Count());
+            // Every triangle faces outwards along its corners' normals, so culling keeps the outside.
+            for (var t = 0; t < read.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (read.Vertices[read.Indices[t]], read.Vertices[read.Indices[t + 1]], read.Vertices[read.Indices[t + 2]]);
+                var face = Vector3.Cross(b - a, c - a);
+                var normals = read.Normals[read.Indices[t]] + read.Normals[read.Indices[t + 1]] + read.Normals[read.Indices[t + 2]];
+                Assert.True(face.LengthSquared() < 1e-14f || Vector3.Dot(face, normals) > 0, $"{name}: triangle {t / 3} faces inwards");
+            }
+        }
+    }
+
+    public static TheoryData<string, string, string> Costume => new()
+    {
+        // The book's colours: Tofi's green koko and white peci, Tofira's pink hijab and lilac gamis with yellow dots.
+        { "Tofi.object.json", "Badan", "#6CC4A4" },
+        { "Tofi.object.json", "Peci", "#FDFDF8" },
+        { "Tofi.object.json", "Paha_L", "#3E4C7A" },
+        { "Tofira.object.json", "Jilbab", "#F78FB8" },
+        { "Tofira.object.json", "Jilbab_Jubah", "#F78FB8" },
+        { "Tofira.object.json", "Gamis", "#B49AE6" },
+        { "Tofira.object.json", "Gamis", "#FFE98A" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Costume))]
+    public void The_characters_wear_the_books_colours(string file, string piece, string colour)
+    {
+        var fragment = Generator.CharacterFragments().Single(f => f.File == file).Fragment;
+        var part = Find(fragment, piece)!["parts"]![0]!;
+        var tint = part["Tint"]!.GetValue<string>();
+        var colours = Meshes.All.TryGetValue(part["Mesh"]!.GetValue<string>(), out var mesh)
+            ? mesh.Colors.Select(Hex).ToHashSet()
+            : [tint];
+        Assert.Contains(colour, colours);
+    }
+
+    private static string Hex(Color c) => $"#{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
+
+    private static JsonObject? Find(JsonObject o, string name)
+    {
+        if (o["name"]?.GetValue<string>() == name)
+        {
+            return o;
+        }
+        return (o["children"] as JsonArray)?.Select(c => Find((JsonObject)c!, name)).FirstOrDefault(f => f != null);
+    }
+
+    private static IEnumerable<string> Renderers(JsonObject o)
+    {
+        foreach (var part in (o["parts"] as JsonArray) ?? [])
+        {
+            if (part!["type"]!.GetValue<string>() == "Renderer")
+            {
+                yield return part["Mesh"]!.GetValue<string>();
+            }
+        }
+        foreach (var child in (o["children"] as JsonArray) ?? [])
+        {
+            foreach (var mesh in Renderers((JsonObject)child!))
+            {
+                yield return mesh;
+            }
+        }
+    }
+}
