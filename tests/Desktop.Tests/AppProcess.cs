@@ -10,6 +10,19 @@ internal static class AppProcess
     public static (int Code, string Output) Start(IEnumerable<string> command, IDictionary<string, string?>? environment = null)
     {
         var args = command.ToList();
+        var run = StartOnce(args, environment);
+        // Two "xvfb-run -a" started at once can pick the same display number, and the loser's app
+        // finds no display to open its window on; that is the test machine's race, so run again.
+        for (var again = 0; again < 2 && args[0] == "xvfb-run" && run.Output.Contains("Failed to open display", StringComparison.Ordinal); again++)
+        {
+            run = StartOnce(args, environment);
+        }
+
+        return run;
+    }
+
+    private static (int Code, string Output) StartOnce(List<string> args, IDictionary<string, string?>? environment)
+    {
         var start = new ProcessStartInfo(args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args.Skip(1))
         {

@@ -94,20 +94,42 @@ public sealed class FaultyInstallTests : IDisposable
     [Fact]
     public void A_build_list_naming_a_scene_with_no_file_ends_the_start_with_one_line_naming_it()
     {
-        var scenes = Path.Combine(_install.Root, "src", "App", "scenes");
-        File.Delete(scenes);
-        Directory.CreateDirectory(scenes);
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(Repository.Root, "src", "App", "scenes")))
-        {
-            File.CreateSymbolicLink(Path.Combine(scenes, Path.GetFileName(file)), file);
-        }
-
-        File.Delete(Path.Combine(scenes, "MainMenu.scene.json"));
+        _install.EditScene("MainMenu.scene.json", _ => null);
 
         var run = _install.RunWindow("--quit-after", "2");
 
         Assert.Equal(1, run.Code);
-        Assert.Contains($"error: the app cannot start: {Path.Combine(scenes, "build.json")}: field 'scenes': the build list names 'MainMenu' but there is no MainMenu.scene.json", run.Output, StringComparison.Ordinal);
+        Assert.Contains($"error: the app cannot start: {Path.Combine(_install.Scenes, "build.json")}: field 'scenes': the build list names 'MainMenu' but there is no MainMenu.scene.json", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_be_built_shows_a_card_with_a_way_back_to_the_menu_and_ends_with_1()
+    {
+        var file = _install.EditScene("MenuBerdoaAR.scene.json", text => text.Replace("\"ref\": \"Canvas/Header\"", "\"ref\": \"Canvas/Headr\"", StringComparison.Ordinal));
+        var shot = Path.Combine(_install.Folder, "failed.png");
+        var log = Path.Combine(_install.Folder, "failed.log");
+        // Once the card is on the screen and photographed, a click on its button.
+        const string script = """
+            dotnet "$1" --scene MenuBerdoaAR --camera virtual --screenshot "1:$2" --quit-after 4 --log "$3" &
+            app=$!
+            while kill -0 $app 2>/dev/null && ! grep -q "Screenshot at" "$3" 2>/dev/null; do sleep 0.05; done
+            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 640 450 mousedown 1 sleep 0.2 mouseup 1 >/dev/null
+            wait $app
+            """;
+
+        var (code, output) = _install.RunScript(script, shot, log);
+
+        Assert.True(code == 1, $"the app ended with {code}, not 1:\n{output}");
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.Contains($"Scene 'MenuBerdoaAR' could not be loaded: {file}: object 'Bars': field 'LibFunc_AR.ButtonHeader': reference 'Canvas/Headr'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Scene activated: LoadFailed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("Scene activated: MainMenu", StringComparison.Ordinal));
+        var image = TofiAR.Platform.Png.Decode(File.ReadAllBytes(shot));
+        var (r, g, b, _) = image.GetPixel(640, 420);
+        Assert.True(g > r + 40 && g > b, $"the green button is under the click: ({r}, {g}, {b})");
+        (r, g, b, _) = image.GetPixel(300, 380);
+        Assert.True(r > 240 && g > 230 && b > 200, $"the cream card is drawn: ({r}, {g}, {b})");
     }
 }

@@ -54,9 +54,39 @@ internal sealed class Sandbox : IDisposable
         return file;
     }
 
+    public string Scenes => Path.Combine(Root, "src", "App", "scenes");
+
+    /// <summary>Replaces a scene file (such as "build.json") with an edited copy; null removes it.</summary>
+    public string EditScene(string fileName, Func<string, string?> edit)
+    {
+        if (new FileInfo(Scenes).LinkTarget != null)
+        {
+            File.Delete(Scenes);
+            Directory.CreateDirectory(Scenes);
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(Repository.Root, "src", "App", "scenes")))
+            {
+                File.CreateSymbolicLink(Path.Combine(Scenes, Path.GetFileName(file)), file);
+            }
+        }
+
+        var path = Path.Combine(Scenes, fileName);
+        var edited = edit(File.ReadAllText(path));
+        File.Delete(path);
+        if (edited != null)
+        {
+            File.WriteAllText(path, edited);
+        }
+
+        return path;
+    }
+
     /// <summary>Runs the app in a virtual display with this install's content, settings and cache.</summary>
     public (int Code, string Output) RunWindow(params string[] args) =>
         AppProcess.Start(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppProcess.App, .. args], Environment());
+
+    /// <summary>Runs a bash script in a virtual display with this install; $1 is the app, then <paramref name="args"/>.</summary>
+    public (int Code, string Output) RunScript(string script, params string[] args) =>
+        AppProcess.Start(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "bash", AppProcess.App, .. args], Environment());
 
     /// <summary>Runs one of the app's commands (no window) with this install.</summary>
     public (int Code, string Output) RunCommand(params string[] args) => AppProcess.Start(["dotnet", AppProcess.App, .. args], Environment());
@@ -73,7 +103,7 @@ internal sealed class Sandbox : IDisposable
         TofiAR.Tests.Faults.Unwritable.Release(Cache);
         TofiAR.Tests.Faults.Unwritable.Release(Path.GetDirectoryName(SettingsFile)!);
         // The link first, so nothing can reach the real scenes through it.
-        var scenes = new FileInfo(Path.Combine(Root, "src", "App", "scenes"));
+        var scenes = new FileInfo(Scenes);
         if (scenes.LinkTarget != null)
         {
             scenes.Delete();

@@ -50,4 +50,29 @@ public sealed class SceneCheckTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("Splash", lines[0], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Sound_clips_and_pictures_no_content_provides_are_named_with_their_object_and_field()
+    {
+        File.WriteAllText(Path.Combine(_folder, "Menu.scene.json"), """
+            { "objects": [
+                { "name": "Bell", "parts": [ { "type": "AudioSource", "Clip": "Bell_SFX" } ] },
+                { "name": "Voice", "parts": [ { "type": "AudioSource", "Clip": "VO_Nowhere" } ] },
+                { "name": "Canvas", "parts": [ { "type": "Canvas" } ], "children": [
+                  { "name": "Back", "parts": [ { "type": "RawImage", "Texture": "ui/button_back.png" } ] },
+                  { "name": "Card", "parts": [ { "type": "RawImage", "Texture": "ui/card_nowhere.png" } ] } ] } ] }
+            """);
+
+        var (code, lines) = Check();
+
+        Assert.Equal(1, code);
+        var file = Path.Combine(_folder, "Menu.scene.json");
+        Assert.Equal(
+            [
+                $"ERROR Menu: {file}: object 'Voice': field 'AudioSource.Clip': no sound clip named 'VO_Nowhere' in the content",
+                $"ERROR Menu: {file}: object 'Canvas/Card': field 'RawImage.Texture': no picture named 'ui/card_nowhere.png' in the content",
+                "1 scenes, 1 with errors",
+            ],
+            lines);
+    }
 }

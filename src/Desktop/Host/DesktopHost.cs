@@ -130,9 +130,16 @@ public sealed class DesktopHost : IDisposable
             return CommandLine.BadArguments;
         }
 
+        var failedScenes = new List<string>();
+        Engine.Scenes.LoadFailed += (name, _) => ShowLoadFailed(name, failedScenes);
         var hooks = AppLoadAttribute.RunAll(Engine, typeof(AppParts).Assembly);
         Engine.Log.Info($"Start-up: {hooks} app load operations ran");
-        OpenWindow();
+        if (!OpenWindow())
+        {
+            Engine.Log.Error($"The window cannot open: the display {Environment.GetEnvironmentVariable("DISPLAY")} gave no window");
+            return 1;
+        }
+
         Engine.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open; starting in scene {start}");
         Engine.Scenes.Load(start);
         var clock = Stopwatch.StartNew();
@@ -188,8 +195,32 @@ public sealed class DesktopHost : IDisposable
             Engine.Log.Warning($"Screenshot {s.Path} not written: the app ended before {s.Seconds:0.###} s of game time");
         }
 
+        if (failedScenes.Count > 0)
+        {
+            Engine.Log.Error($"Ending with exit code 1: {string.Join(", ", failedScenes.Distinct())} could not be loaded (see above)");
+            return 1;
+        }
+
         return 0;
     }
+
+    /// <summary>A scene that cannot be built leaves the child a card with a way back, not a blank or frozen window.</summary>
+    private void ShowLoadFailed(string failed, List<string> failedScenes)
+    {
+        failedScenes.Add(failed);
+        if (failed == LoadFailedScene.Name)
+        {
+            return;
+        }
+
+        var catalog = Engine.Scenes.Catalog;
+        var menu = failed != MenuScene && catalog.Contains(MenuScene) ? MenuScene : null;
+        catalog.Add(LoadFailedScene.Name, () => LoadFailedScene.Build(failed, menu), inBuildOrder: false);
+        Engine.Scenes.Load(LoadFailedScene.Name);
+    }
+
+    /// <summary>Where the failure card's button leads.</summary>
+    private const string MenuScene = "MainMenu";
 
     private string DefaultScene()
     {
@@ -212,7 +243,7 @@ public sealed class DesktopHost : IDisposable
         return BuiltInScenes.AddTo(catalog);
     }
 
-    private void OpenWindow()
+    private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -223,6 +254,13 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // The display answered the probe but would not give a window (it went away, or refused
+            // the GL context): every later call on the window would crash.
+            return false;
+        }
+
         _windowOpen = true;
         _vsync = Engine.Clock.VSyncCount;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -244,6 +282,7 @@ public sealed class DesktopHost : IDisposable
         _audio = RaylibAudio.Open(Engine.Log);
         Engine.Service<AudioSystem>().Backend = _audio;
         UpdateScreen();
+        return true;
     }
 
     private void UpdateScreen() => Engine.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));

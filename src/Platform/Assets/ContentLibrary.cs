@@ -105,6 +105,15 @@ public sealed class ContentLibrary
         return loaded;
     }
 
+    /// <summary>Whether a picture is known by this name, without decoding it.</summary>
+    public bool HasTexture(string name)
+    {
+        lock (_gate)
+        {
+            return _textures.ContainsKey(name) || _textureFiles.ContainsKey(name);
+        }
+    }
+
     /// <summary>Reads a PNG here, anything else through <see cref="ImageDecoder"/>; null if it cannot.</summary>
     public Image? LoadImage(string file)
     {

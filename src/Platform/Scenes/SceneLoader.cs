@@ -101,6 +101,12 @@ public sealed class SceneLoader
 
     public PartTypes Types { get; } = PartTypes.WithPlatform();
 
+    /// <summary>
+    /// Raised on the main thread when a scene could not be built, with its name and the error (a
+    /// <see cref="SceneFileException"/> names the file, object and field); the active scene stays.
+    /// </summary>
+    public event Action<string, Exception>? LoadFailed;
+
     /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
     public void Load(string name)
     {
@@ -169,7 +175,7 @@ public sealed class SceneLoader
             }
             catch (Exception e)
             {
-                _engine.Log.Error($"Scene '{name}' could not be loaded: {e.Message}");
+                Failed(name, e);
                 return;
             }
 
@@ -190,7 +196,7 @@ public sealed class SceneLoader
             {
                 _loads.RemoveAt(i);
                 load.IsDone = true;
-                _engine.Log.Error($"Scene '{load.SceneName}' could not be loaded: {load.Error.Message}");
+                Failed(load.SceneName, load.Error);
                 return;
             }
 
@@ -205,6 +211,12 @@ public sealed class SceneLoader
             _engine.SwapScene(load.Result!);
             return;
         }
+    }
+
+    private void Failed(string name, Exception error)
+    {
+        _engine.Log.Error($"Scene '{name}' could not be loaded: {error.Message}");
+        LoadFailed?.Invoke(name, error);
     }
 
     // Other loads belong to the scene being replaced; their gates would never open.
