@@ -44,6 +44,45 @@ public class InputTranslatorTests
         Assert.Equal(0, Input.TouchCount);
     }
 
+    // Each frame is a list of edges (true a press, false a release) and whether the button is held
+    // when the frame is read; a window that reports no edges gives only the held state.
+    public static TheoryData<string, bool[][], bool[], int> Clicks => new()
+    {
+        { "press and release inside one frame", [[true, false]], [false], 1 },
+        { "two taps inside one frame", [[true, false, true, false]], [false], 2 },
+        { "a press over two frames", [[true], [false]], [true, false], 1 },
+        { "held state only", [[], []], [true, false], 1 },
+        { "released, then pressed again before the frame", [[true], [false, true], [false]], [true, true, false], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void Every_press_and_release_reaches_the_button_however_short(string what, bool[][] edges, bool[] held, int clicks)
+    {
+        var canvas = _host.Engine.CreateObject("Canvas");
+        canvas.AddPart(new Canvas { ReferenceResolution = new Vector2(1280, 720) });
+        var play = canvas.AddChild("Play");
+        play.AddPart(new RectArea { Size = new Vector2(200, 100) });
+        var pressed = 0;
+        play.AddPart(new Button()).OnClick.Listen(() => pressed++);
+        var centre = new Vector2(640, 360);
+        for (var frame = 0; frame < edges.Length; frame++)
+        {
+            var (frameEdges, heldNow) = (edges[frame], held[frame]);
+            Feed(d =>
+            {
+                d.Mouse = centre;
+                d.MouseHeld = heldNow;
+                d.MouseEdges.Clear();
+                d.MouseEdges.AddRange(frameEdges.Select(p => new MouseEdge(p, centre)));
+            });
+            EndFrame();
+        }
+
+        Assert.True(clicks == pressed, $"{what}: {pressed} clicks, not {clicks}");
+        Assert.False(Input.PointerHeld);
+    }
+
     [Fact]
     public void Ctrl_drag_pinches_two_fingers_about_the_press_point()
     {

@@ -109,23 +109,28 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains(File.ReadAllLines(log), l => l.Contains("Quitting after 2.5 s", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_click_in_the_window_presses_the_button_under_it()
+    // Presses on the "Next" button's middle (window pixels from the top-left) once the scene is
+    // drawn: one that lasts longer than a frame, and quick taps whose press and release arrive
+    // between two frames, as a touchpad's tap-to-click does.
+    [Theory]
+    [InlineData("mousedown 1 sleep 0.2 mouseup 1", 1)]
+    [InlineData("mousedown 1 mouseup 1 sleep 0.15 mousedown 1 mouseup 1 sleep 0.15 mousedown 1 mouseup 1 sleep 0.15 mousedown 1 mouseup 1", 4)]
+    public void A_click_in_the_window_presses_the_button_under_it_however_short(string clicks, int presses)
     {
         var shot = Path.Combine(_folder, "click.png");
         var log = Path.Combine(_folder, "click.log");
-        // Once the scene is drawn, a press on the "Next" button's middle (window pixels from the
-        // top-left) that lasts longer than a frame.
-        const string script = """
-            dotnet "$1" --scene DesktopCheck --screenshot "2:$2" --quit-after 2.5 --log "$3" &
+        var script = $$"""
+            dotnet "$1" --scene DesktopCheck --screenshot "3:$2" --quit-after 3.5 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 mousedown 1 sleep 0.2 mouseup 1 >/dev/null
+            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 {{clicks}} >/dev/null
             wait $app
             """;
         var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "bash", App, shot, log]);
         Assert.True(code == 0, $"the app ended with {code}:\n{output}");
-        Assert.Contains(File.ReadAllLines(log), l => l.Contains("Button_Next pressed 1 time(s)", StringComparison.Ordinal));
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.Contains($"Button_Next pressed {presses} time(s)", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains($"Button_Next pressed {presses + 1} time(s)", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -140,6 +140,7 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
 
+        _devices.Open(Engine.Log);
         Engine.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open; starting in scene {start}");
         Engine.Scenes.Load(start);
         var clock = Stopwatch.StartNew();

@@ -10,6 +10,12 @@ public sealed class InputSnapshot
 
     public bool MouseHeld;
 
+    /// <summary>
+    /// The left button's presses and releases since the last frame, in order, positions from the
+    /// bottom-left; empty when the window reports only <see cref="MouseHeld"/>.
+    /// </summary>
+    public List<MouseEdge> MouseEdges { get; } = [];
+
     public float Wheel;
 
     public bool Ctrl;

@@ -73,48 +73,77 @@ public sealed class InputTranslator
 
     private void ApplyPointer(InputSnapshot now, Input input)
     {
+        // The button's edges in the order they came, so a press and release inside one frame
+        // still reach the frame; then the held state closes whatever the edges did not say.
+        foreach (var edge in now.MouseEdges)
+        {
+            if (edge.Pressed)
+            {
+                Press(edge.Position, now, input);
+            }
+            else
+            {
+                input.MovePointer(edge.Position);
+                Release(input);
+            }
+        }
+
         if (now.MouseHeld && !input.PointerHeld)
         {
-            input.PressPointer(now.Mouse);
-            _anchor = now.Mouse;
-            _gesture = now.Ctrl ? Gesture.Pinch : now.Shift ? Gesture.Twist : Gesture.None;
-            if (_gesture != Gesture.None)
-            {
-                // Both fingers go down where the drag began, so both belong to what is under the
-                // mouse, and then spread in the same frame.
-                (_fingerA, _fingerB) = Fingers(now.Mouse);
-                input.SetTouch(EmulatedFinger, now.Mouse, Vector2.Zero, TouchPhase.Began);
-                input.SetTouch(0, _fingerA, Vector2.Zero, TouchPhase.Began);
-                input.SetTouch(EmulatedFinger, _fingerB, Vector2.Zero, TouchPhase.Began);
-            }
-
+            Press(now.Mouse, now, input);
             return;
         }
 
-        if (!now.MouseHeld)
+        if (!now.MouseHeld && input.PointerHeld)
         {
-            if (input.PointerHeld)
-            {
-                input.ReleasePointer();
-                if (_gesture != Gesture.None)
-                {
-                    input.SetTouch(EmulatedFinger, _fingerB, Vector2.Zero, TouchPhase.Ended);
-                }
-            }
-
-            _gesture = Gesture.None;
-            input.MovePointer(now.Mouse);
-            return;
+            Release(input);
         }
 
         input.MovePointer(now.Mouse);
-        if (_gesture != Gesture.None)
+        if (input.PointerHeld && _gesture != Gesture.None)
         {
             var (a, b) = Fingers(now.Mouse);
             input.SetTouch(0, a, a - _fingerA, a == _fingerA ? TouchPhase.Stationary : TouchPhase.Moved);
             input.SetTouch(EmulatedFinger, b, b - _fingerB, b == _fingerB ? TouchPhase.Stationary : TouchPhase.Moved);
             (_fingerA, _fingerB) = (a, b);
         }
+    }
+
+    private void Press(Vector2 at, InputSnapshot now, Input input)
+    {
+        if (input.PointerHeld)
+        {
+            return;
+        }
+
+        input.PressPointer(at);
+        _anchor = at;
+        _gesture = now.Ctrl ? Gesture.Pinch : now.Shift ? Gesture.Twist : Gesture.None;
+        if (_gesture != Gesture.None)
+        {
+            // Both fingers go down where the drag began, so both belong to what is under the
+            // mouse, and then spread in the same frame.
+            (_fingerA, _fingerB) = Fingers(at);
+            input.SetTouch(EmulatedFinger, at, Vector2.Zero, TouchPhase.Began);
+            input.SetTouch(0, _fingerA, Vector2.Zero, TouchPhase.Began);
+            input.SetTouch(EmulatedFinger, _fingerB, Vector2.Zero, TouchPhase.Began);
+        }
+    }
+
+    private void Release(Input input)
+    {
+        if (!input.PointerHeld)
+        {
+            return;
+        }
+
+        input.ReleasePointer();
+        if (_gesture != Gesture.None)
+        {
+            input.SetTouch(EmulatedFinger, _fingerB, Vector2.Zero, TouchPhase.Ended);
+        }
+
+        _gesture = Gesture.None;
     }
 
     /// <summary>The two fingers of the gesture for the pointer's place in the drag.</summary>

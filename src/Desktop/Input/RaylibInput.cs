@@ -25,6 +25,21 @@ internal sealed class RaylibInput
     private static readonly Dictionary<KeyboardKey, Key> Mapped = KeyMap.ToDictionary(k => k.Raylib, k => k.Key);
     private readonly HashSet<KeyboardKey> _otherHeld = [];
     private readonly InputSnapshot _snapshot = new();
+    private readonly List<MouseEdge> _edges = [];
+
+    /// <summary>Starts taking the mouse button's presses and releases as events, once the window is open.</summary>
+    public void Open(DebugLog log)
+    {
+        var failure = MouseButtonEvents.TryInstall();
+        if (failure == null)
+        {
+            log.Info("Mouse presses and releases are read as events");
+        }
+        else
+        {
+            log.Warning($"Mouse presses and releases are read once a frame, so a click shorter than a frame is lost: {failure}");
+        }
+    }
 
     public InputSnapshot Read()
     {
@@ -33,6 +48,14 @@ internal sealed class RaylibInput
         var mouse = Raylib.GetMousePosition();
         s.Mouse = new Vector2(mouse.X, height - mouse.Y);
         s.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        s.MouseEdges.Clear();
+        MouseButtonEvents.Drain(_edges);
+        foreach (var edge in _edges)
+        {
+            s.MouseEdges.Add(edge with { Position = new Vector2(edge.Position.X, height - edge.Position.Y) });
+        }
+
+        _edges.Clear();
         s.Wheel = Raylib.GetMouseWheelMove();
         s.Held.Clear();
         s.Pressed.Clear();
