@@ -120,17 +120,16 @@ public sealed class WindowSmokeTests : IDisposable
         var shot = Path.Combine(_folder, "click.png");
         var log = Path.Combine(_folder, "click.log");
         var script = $$"""
-            dotnet "$1" --scene DesktopCheck --screenshot "3:$2" --quit-after 3.5 --log "$3" &
+            dotnet "$1" --scene DesktopCheck --screenshot "5:$2" --quit-after 6 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 {{clicks}} >/dev/null
+            kill -0 $app 2>/dev/null && xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 {{clicks}} >/dev/null
             wait $app
             """;
         var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "bash", App, shot, log]);
         Assert.True(code == 0, $"the app ended with {code}:\n{output}");
-        var lines = File.ReadAllLines(log);
-        Assert.Contains(lines, l => l.Contains($"Button_Next pressed {presses} time(s)", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains($"Button_Next pressed {presses + 1} time(s)", StringComparison.Ordinal));
+        var pressed = File.ReadAllLines(log).Where(l => l.Contains("Button_Next pressed", StringComparison.Ordinal)).ToList();
+        Assert.True(pressed.Count == presses && pressed[^1].Contains($"pressed {presses} time(s)", StringComparison.Ordinal), $"{presses} presses, but the log says:\n{string.Join('\n', pressed)}");
     }
 
     [Fact]
