@@ -14,7 +14,8 @@ internal readonly record struct SceneChoice(string Scene, string? Page)
     public override string ToString() => Page == null ? Scene : $"{Scene}:{Page}";
 }
 
-internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots)
+/// <param name="Readback">Every measured frame is also read back asynchronously, as a recorder reads it.</param>
+internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false)
 {
     /// <summary>A prayer scene and a letter scene, each with a page tracked, and the menu.</summary>
     public static readonly SceneChoice[] RealScenes =
@@ -30,6 +31,7 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         var frames = 600;
         int? quality = null;
         string? shots = null;
+        var readback = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -43,13 +45,16 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
                 case "--shots":
                     shots = Path.GetFullPath(args[++i]);
                     break;
+                case "--readback":
+                    readback = true;
+                    break;
                 default:
                     scenes.Add(SceneChoice.Parse(args[i]));
                     break;
             }
         }
 
-        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots);
+        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots, readback);
     }
 
     /// <summary>The arguments that measure one scene of these.</summary>
@@ -68,6 +73,11 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         {
             yield return "--shots";
             yield return Shots;
+        }
+
+        if (Readback)
+        {
+            yield return "--readback";
         }
     }
 }

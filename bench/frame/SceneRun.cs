@@ -39,6 +39,7 @@ internal sealed class SceneRun
     private Dictionary<string, double>? _cores;
     private double _measuredSeconds;
     private string? _failure;
+    private int _readBack;
     private bool _shotWanted;
     private Image? _shot;
 
@@ -170,6 +171,16 @@ internal sealed class SceneRun
                     _cpuBefore = ThreadCpu.SampleNamed();
                     _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     _gen0Before = GC.CollectionCount(0);
+                    if (_options.Readback)
+                    {
+                        // A recorder that keeps nothing: what is left is the read-back's own cost.
+                        engine.Service<FrameCapture>().Stream(frame =>
+                        {
+                            _readBack++;
+                            frame.Dispose();
+                        });
+                    }
+
                     _lastFrame = _wall.Elapsed.TotalSeconds;
                     _measuredSeconds = -_lastFrame;
                 }
@@ -262,6 +273,7 @@ internal sealed class SceneRun
 
         Line("meshes_drawn", host.SceneRenderer!.DrawnMeshes.ToString(CultureInfo.InvariantCulture));
         Line("frames", _frames.Count.ToString(CultureInfo.InvariantCulture));
+        Line("frames_read_back", _readBack.ToString(CultureInfo.InvariantCulture));
         Ms("unpaced_frame_ms_median", Percentile(sorted, 0.5));
         Ms("unpaced_frame_ms_p99", Percentile(sorted, 0.99));
         foreach (var (key, part) in new (string, Func<FrameCost, double>)[] { ("update", c => c.UpdateMs), ("draw", c => c.DrawMs), ("end_of_drawing", c => c.EndMs) })

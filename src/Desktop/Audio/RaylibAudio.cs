@@ -18,21 +18,30 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         public readonly string File = file;
     }
 
-    private RaylibAudio(DebugLog log) => _log = log;
+    private RaylibAudio(DebugLog log, MixedSoundOutput? output)
+    {
+        _log = log;
+        Output = output;
+    }
+
+    /// <summary>The mixed output for recordings; null when the device did not say its rate.</summary>
+    public MixedSoundOutput? Output { get; }
 
     /// <summary>Opens the default device; null (and one log line) when there is none.</summary>
     public static RaylibAudio? Open(DebugLog log)
     {
         AlsaQuiet.Apply();
-        Raylib.InitAudioDevice();
+        var output = MixedSoundOutput.OpenDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Once("audio-device", LogLevel.Warning, "Sound is off: no audio device could be opened; the app runs on without sound");
             return null;
         }
 
-        log.Info("Sound: audio device open");
-        return new RaylibAudio(log);
+        log.Info(output == null
+            ? "Sound: audio device open; it did not say its rate, so recordings have no sound"
+            : $"Sound: audio device open, {output.SampleRate} Hz, {output.Channels} channels");
+        return new RaylibAudio(log, output);
     }
 
     public int Voices => _voices.Count;

@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private FontSet? _fonts;
     private GuiDrawer? _gui;
     private RaylibAudio? _audio;
+    private FrameReadback? _readback;
     private bool _windowOpen;
     private int _vsync = -1;
     private int _fps = int.MinValue;
@@ -167,7 +168,6 @@ public sealed class DesktopHost : IDisposable
             var frameStart = Stopwatch.GetTimestamp();
             Engine.Frame(delta);
             firstFrame = false;
-            TakeDueScreenshots();
             var endStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             var endDone = Stopwatch.GetTimestamp();
@@ -191,6 +191,8 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        // Pictures asked for in the last frames are read back before the window goes.
+        Engine.Service<FrameCapture>().Flush();
         foreach (var s in _screenshots)
         {
             Engine.Log.Warning($"Screenshot {s.Path} not written: the app ended before {s.Seconds:0.###} s of game time");
@@ -279,9 +281,12 @@ public sealed class DesktopHost : IDisposable
         _gui = new GuiDrawer(Engine.Service<Gui>(), _text);
         _owned.Add(Engine.Hook(FramePhase.Render, DrawScene));
         _owned.Add(Engine.Hook(FramePhase.Gui, DrawGui));
-        Engine.Service<FrameCapture>().Reader = FrameReadback.Read;
+        _readback = new FrameReadback();
+        Engine.Service<FrameCapture>().Backend = _readback;
+        _owned.Add(Engine.Hook(FramePhase.LateUpdate, AskForDueScreenshots));
         _audio = RaylibAudio.Open(Engine.Log);
         Engine.Service<AudioSystem>().Backend = _audio;
+        Engine.Service<AudioSystem>().Output = _audio?.Output;
         UpdateScreen();
         return true;
     }
@@ -351,27 +356,35 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void TakeDueScreenshots()
+    /// <summary>`--screenshot`: the frame whose time has come is asked of the frame capture, like any other picture.</summary>
+    private void AskForDueScreenshots()
     {
         while (_screenshots.Count > 0 && Engine.Clock.Time + 1e-9 >= _screenshots[0].Seconds)
         {
             var request = _screenshots[0];
             _screenshots.RemoveAt(0);
+            Engine.Service<FrameCapture>().Request(frame => WriteScreenshot(request.Path, frame));
+        }
+    }
+
+    private void WriteScreenshot(string path, CapturedFrame frame)
+    {
+        using (frame)
+        {
             try
             {
-                var image = FrameReadback.Read();
-                var folder = Path.GetDirectoryName(Path.GetFullPath(request.Path));
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (folder != null)
                 {
                     Directory.CreateDirectory(folder);
                 }
 
-                File.WriteAllBytes(request.Path, Png.Encode(image));
-                Engine.Log.Info($"Screenshot at {Engine.Clock.Time:0.000} s: {request.Path} ({image.Width}x{image.Height})");
+                File.WriteAllBytes(path, Png.Encode(frame.Image));
+                Engine.Log.Info($"Screenshot at {frame.Time:0.000} s: {path} ({frame.Image.Width}x{frame.Image.Height})");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Engine.Log.Error($"Screenshot {request.Path} could not be written: {e.Message}");
+                Engine.Log.Error($"Screenshot {path} could not be written: {e.Message}");
             }
         }
     }
@@ -385,6 +398,9 @@ public sealed class DesktopHost : IDisposable
 
         if (_windowOpen)
         {
+            Engine.Service<FrameCapture>().Flush();
+            Engine.Service<FrameCapture>().Backend = null;
+            _readback?.Dispose();
             _audio?.Dispose();
             _scene?.Dispose();
             _text?.Dispose();

@@ -11,6 +11,9 @@ public sealed class AudioSystem
     /// <summary>The device; null (headless) changes nothing about how sources behave.</summary>
     public IAudioBackend? Backend { get; set; }
 
+    /// <summary>The device's mixed output, for a recording; null with no sound device (headless, or none found).</summary>
+    public ISoundOutput? Output { get; set; }
+
     /// <summary>Multiplies every source's volume (the listener's volume).</summary>
     public float MasterVolume { get; set; } = 1f;
 

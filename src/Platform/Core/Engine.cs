@@ -55,7 +55,7 @@ public sealed class Engine
         Screen = AddService(new Screen());
         Application = AddService(new Application(this));
         Quality = AddService(new Quality());
-        AddService(new FrameCapture());
+        AddService(new FrameCapture()).Attach(this);
         EngineSystems.Install(this);
     }
 
@@ -127,18 +127,7 @@ public sealed class Engine
     public IDisposable Hook(FramePhase phase, Action action)
     {
         _hooks[phase].Add(action);
-        return new Token(() => _hooks[phase].Remove(action));
-    }
-
-    private sealed class Token(Action undo) : IDisposable
-    {
-        private Action? _undo = undo;
-
-        public void Dispose()
-        {
-            _undo?.Invoke();
-            _undo = null;
-        }
+        return new UndoToken(() => _hooks[phase].Remove(action));
     }
 
     // ---- the frame loop --------------------------------------------------------------------
