@@ -46,6 +46,9 @@ public readonly record struct PointerEvent
     /// <summary>The finger went down over the UI (a button, picture or UI element).</summary>
     public bool StartedOverUi { get; init; }
 
+    /// <summary>1 for a single tap, 2 when the finger went down as the second of a double tap, and so on.</summary>
+    public int TapCount { get; init; }
+
     /// <summary>On an up: the system took the finger away (no click follows).</summary>
     public bool Canceled { get; init; }
 }

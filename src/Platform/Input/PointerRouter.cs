@@ -41,6 +41,9 @@ public sealed class Finger
     /// <summary>The finger went down over the UI.</summary>
     public bool StartedOverUi { get; internal set; }
 
+    /// <summary>1 for a single tap, 2 for the second of a double tap, and so on.</summary>
+    public int TapCount { get; internal set; }
+
     /// <summary>The world collider it went down on, also when no script there takes it.</summary>
     public Collider? Collider { get; internal set; }
 
@@ -66,6 +69,7 @@ public sealed class Finger
         OwnerKind = FingerOwnerKind.None;
         Owner = null;
         StartedOverUi = false;
+        TapCount = 1;
         Collider = null;
         Rect = null;
         Button = null;
@@ -190,7 +194,7 @@ public sealed class PointerRouter
                         Lift(finger, finger.Position, canceled: true);
                     }
 
-                    GoDown(e.FingerId, e.Position);
+                    GoDown(e.FingerId, e.Position, e.TapCount);
                     break;
                 case FingerAction.Move when finger != null:
                     finger.Position = e.Position;
@@ -214,10 +218,11 @@ public sealed class PointerRouter
         MarkHeldButtons();
     }
 
-    private void GoDown(int id, Vector2 position)
+    private void GoDown(int id, Vector2 position, int tapCount)
     {
         var f = _spare.Count > 0 ? _spare.Pop() : new Finger();
         f.Reset(id, position);
+        f.TapCount = tapCount;
         _fingers.Add(f);
         if (_engine.Service<Gui>().ButtonAt(position))
         {
@@ -350,6 +355,7 @@ public sealed class PointerRouter
             Rect = f.Rect,
             TextureCoord = uv,
             StartedOverUi = f.StartedOverUi,
+            TapCount = f.TapCount,
             Canceled = canceled,
         };
         f.LastDelivered = f.Position;

@@ -61,7 +61,7 @@ public enum FingerAction
 /// One change of one finger, in the order the host saw them. A frame can hold several for one
 /// finger: a tap shorter than a frame is a down and an up in the same frame.
 /// </summary>
-public readonly record struct FingerEvent(int FingerId, FingerAction Action, Vector2 Position);
+public readonly record struct FingerEvent(int FingerId, FingerAction Action, Vector2 Position, int TapCount = 1);
 
 /// <summary>
 /// This frame's input, as the host (or a test) fed it before the frame. Pointer and touch
@@ -76,8 +76,20 @@ public sealed class Input
     private readonly List<FingerEvent> _fingerEvents = [];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
 
+    private readonly Func<double> _now;
+
     // Touch 0 follows the pointer until the host places it itself (an emulated gesture).
     private bool _pointerMovesFinger0;
+    private (double Time, Vector2 Position, int Count)? _lastTap;
+
+    /// <summary>A tap counts on from the one before when it goes down this soon after that one lifted...</summary>
+    public const double TapSeconds = 0.3;
+
+    /// <summary>...and this near to where it lifted, in pixels.</summary>
+    public const float TapSlop = 40f;
+
+    /// <param name="now">Game time, which tells a double tap from two taps.</param>
+    public Input(Func<double>? now = null) => _now = now ?? (() => 0);
 
     public const string ScrollWheelAxis = "Mouse ScrollWheel";
 
@@ -214,8 +226,9 @@ public sealed class Input
         }
         else if (!down)
         {
-            _fingerEvents.Add(new FingerEvent(fingerId, FingerAction.Down, position));
             phase = TouchPhase.Began;
+            tapCount = Math.Max(tapCount, TapCountAt(position));
+            _fingerEvents.Add(new FingerEvent(fingerId, FingerAction.Down, position, tapCount));
         }
         else
         {
@@ -230,6 +243,17 @@ public sealed class Input
             }
         }
 
+        // A finger keeps the tap count it went down with.
+        if (index >= 0 && down)
+        {
+            tapCount = Math.Max(tapCount, _touches[index].TapCount);
+        }
+
+        if (down && phase is TouchPhase.Ended)
+        {
+            _lastTap = (_now(), position, tapCount);
+        }
+
         var touch = new Touch(fingerId, position, delta, phase, tapCount);
         if (index >= 0)
         {
@@ -240,6 +264,9 @@ public sealed class Input
             _touches.Add(touch);
         }
     }
+
+    private int TapCountAt(Vector2 position) =>
+        _lastTap is { } last && _now() - last.Time <= TapSeconds && Vector2.Distance(last.Position, position) <= TapSlop ? last.Count + 1 : 1;
 
     private int IndexOf(int fingerId)
     {
@@ -266,7 +293,7 @@ public sealed class Input
             return existing;
         }
 
-        var input = engine.AddService(new Input());
+        var input = engine.AddService(new Input(() => engine.Clock.Time));
         engine.Hook(FramePhase.EndOfFrame, input.BeginFrame);
         return input;
     }

@@ -259,6 +259,40 @@ public class PointerRouterTests
         Assert.Equal(2, listener.Seen.Count);
     }
 
+    // The second tap goes down this long after the first lifted, this far from it.
+    [Theory]
+    [InlineData(0.1, 0f, 2)]
+    [InlineData(0.25, 30f, 2)]
+    [InlineData(0.5, 0f, 1)]
+    [InlineData(0.1, 100f, 1)]
+    public void A_tap_soon_after_and_near_the_last_one_counts_on(double after, float away, int count)
+    {
+        var probe = _host.Engine.CreateObject("Sheet").AddPart(new PointerProbe());
+        _host.Step();
+        Router.ListenToUnowned(probe);
+        Input.PressPointer(new Vector2(300, 300));
+        Input.ReleasePointer();
+        _host.Step();
+        _host.RunFor(after);
+        Input.PressPointer(new Vector2(300 + away, 300));
+        _host.Step();
+
+        Assert.Equal(count, Input.GetTouch(0).TapCount);
+        Assert.Equal([1, count], probe.Seen.Where(s => s.Moment == "down").Select(s => s.Pointer.TapCount));
+
+        // Two taps inside one frame are a double tap too, and each finger keeps the count it went down with.
+        Input.ReleasePointer();
+        _host.RunFor(1);
+        Input.PressPointer(new Vector2(600, 300));
+        Input.ReleasePointer();
+        Input.PressPointer(new Vector2(600, 300));
+        _host.Step();
+        Input.MovePointer(new Vector2(610, 300));
+        _host.Step();
+        Assert.Equal(2, Input.GetTouch(0).TapCount);
+        Assert.Equal([1, 2], probe.Seen.Skip(4).Where(s => s.Moment == "down").Select(s => s.Pointer.TapCount));
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
