@@ -47,7 +47,7 @@ public sealed class RealisticSet
     /// <summary><paramref name="perBucket"/> frames of <paramref name="bucket"/>, the pages taken in turn.</summary>
     public IEnumerable<RealisticFrame> Generate(string bucket, int perBucket, int seed)
     {
-        var random = new Random(HashCode.Combine(seed, StableHash(bucket)));
+        var random = new Random(unchecked(seed * 7919 + StableHash(bucket)));
         for (var i = 0; i < perBucket; i++)
         {
             yield return Frame(bucket, i, random);
@@ -300,6 +300,9 @@ public sealed class RealisticSet
         Cv2.Max(electrons, 0, electrons);
         using var shot = new Mat();
         Cv2.Sqrt(electrons, shot);
+        // OpenCV's generator belongs to the thread and carries over from whatever ran on it: seeded per frame,
+        // the same frames come out whatever ran before.
+        Cv2.SetTheRNG((ulong)random.NextInt64(1, long.MaxValue));
         using var unit = new Mat(image.Size(), MatType.CV_32FC3);
         Cv2.Randn(unit, Scalar.All(0), Scalar.All(1));
         Cv2.Multiply(unit, shot, shot);

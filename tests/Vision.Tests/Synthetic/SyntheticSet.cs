@@ -147,6 +147,8 @@ public sealed class SyntheticSet
 
     private Mat Background(Random random)
     {
+        // OpenCV's generator belongs to the thread: seeded per frame, the same frames come out whatever ran before.
+        Cv2.SetTheRNG((ulong)random.NextInt64(1, long.MaxValue));
         using var small = new Mat(new Size(_frame.Width / 16, _frame.Height / 16), MatType.CV_8UC3);
         var baseColor = random.Next(60, 200);
         Cv2.Randu(small, new Scalar(baseColor - 50, baseColor - 50, baseColor - 50), new Scalar(baseColor + 50, baseColor + 50, baseColor + 50));
