@@ -20,7 +20,7 @@ public class CommandLineTests
     {
         var (code, o, _, error) = Run(
             "--scene", "MainMenu", "--camera", "webcam:1", "--page", "page_2, page_3", "--page-seconds", "2.5",
-            "--seed", "42", "--size", "800x600", "--fullscreen", "--screenshot", "2:a.png", "--screenshot", "4.5:dir/b.png",
+            "--open-book", "--seed", "42", "--size", "800x600", "--fullscreen", "--screenshot", "2:a.png", "--screenshot", "4.5:dir/b.png",
             "--quit-after", "6", "--log", "run.log", "--trace");
         Assert.Equal(0, code);
         Assert.Equal("", error);
@@ -29,6 +29,7 @@ public class CommandLineTests
         Assert.Equal(new CameraChoice(CameraKind.Webcam, 1), o.Camera);
         Assert.Equal(["page_2", "page_3"], o.Pages);
         Assert.Equal(2.5, o.PageSeconds);
+        Assert.True(o.OpenBook);
         Assert.Equal(42, o.Seed);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.Fullscreen);

@@ -1,4 +1,5 @@
 using OpenCvSharp;
+using TofiAR.Vision.Cameras;
 using TofiAR.Vision.Targets;
 using TofiAR.Vision.Tests.Fixtures;
 using TofiAR.Vision.Tests.Synthetic;
@@ -51,5 +52,46 @@ public class MultiTargetTests
             }
         }
         Assert.Equal(["page_1", "page_2", "page_3", "page_4"], found.Order());
+    }
+
+    [Fact]
+    public void An_open_book_gives_both_pages_each_where_it_lies_and_closing_it_loses_only_the_second()
+    {
+        using var folder = new PageFolder(4);
+        var database = new TargetDatabase(cachePath: null);
+        foreach (var path in folder.Pages)
+        {
+            database.Add(path, Path.GetFileNameWithoutExtension(path));
+        }
+        using var camera = VirtualCamera.FromTargets(database.Targets);
+        using var tracker = new ImageTracker(database);
+        using var frame = new Mat();
+        camera.SelectPage("page_2");
+        camera.OpenBook = true;
+        var events = new List<(int Frame, string Kind, string Page)>();
+        for (var i = 0; i < 60; i++)
+        {
+            if (i == 40)
+            {
+                camera.OpenBook = false;
+            }
+            var time = camera.TimeSeconds;
+            camera.Read(frame);
+            var result = tracker.Process(frame, time);
+            events.AddRange(result.Events.Select(e => (i, e.KindName, e.Target.Name)));
+            if (i is > 5 and < 40)
+            {
+                Assert.Equal(["page_2", "page_3"], camera.ShownPages.Select(p => p.Name));
+                Assert.Equal(2, result.Targets.Count);
+                foreach (var (name, corners) in camera.ShownPages)
+                {
+                    var tracked = result.Targets.Single(t => t.Target.Name == name);
+                    Assert.True(SyntheticSet.CornerError(tracked.RawCorners, corners) < 3.0, $"frame {i}: {name}");
+                }
+            }
+        }
+        Assert.Contains(events, e => e is { Kind: "findEvent", Page: "page_2" } && e.Frame < 3);
+        Assert.Contains(events, e => e is { Kind: "findEvent", Page: "page_3" } && e.Frame < 3);
+        Assert.Equal([("lostEvent", "page_3")], events.Where(e => e.Kind == "lostEvent").Select(e => (e.Kind, e.Page)));
     }
 }

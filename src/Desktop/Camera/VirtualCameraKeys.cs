@@ -47,7 +47,8 @@ internal sealed class SteeredVirtualCamera(VirtualCamera camera) : ICameraSource
 
 /// <summary>
 /// The keys that steer the virtual camera on the frame loop: Page Up / Page Down or the number keys
-/// choose the page, H takes it out of view and back, the mouse wheel brings it closer; the pages of
+/// choose the page, H takes it out of view and back, B opens the book on the next page beside it, the
+/// mouse wheel brings it closer; the pages of
 /// <c>--page</c> are shown first (or in turn, a demo tour), and the torch follows the tracker's.
 /// </summary>
 internal sealed class VirtualCameraKeys(Engine engine, HostOptions options)
@@ -64,6 +65,11 @@ internal sealed class VirtualCameraKeys(Engine engine, HostOptions options)
         if (options.Pages.Except(wanted).ToList() is { Count: > 0 } unknown)
         {
             engine.Log.Warning($"--page: scene {engine.ActiveScene.Name} has no page {string.Join(", ", unknown)}; its pages are {string.Join(", ", camera.PageNames)}");
+        }
+
+        if (options.OpenBook)
+        {
+            camera.Ask(c => c.OpenBook = true);
         }
 
         var seconds = options.PageSeconds ?? 6;
@@ -106,6 +112,11 @@ internal sealed class VirtualCameraKeys(Engine engine, HostOptions options)
         if (input.GetKeyDown(Key.H))
         {
             camera.Ask(c => c.PageHidden = !c.PageHidden);
+        }
+
+        if (input.GetKeyDown(Key.B))
+        {
+            camera.Ask(c => c.OpenBook = !c.OpenBook);
         }
 
         for (var d = 1; d <= 9 && d <= camera.PageNames.Count; d++)

@@ -117,8 +117,9 @@ public sealed class VisionFeed : ICameraFeed
 
         _retiring?.Stop();
         _retiring = _capture;
-        _capture = new CameraCapture(camera, _tracking.Submit);
+        // The command line's page is asked for before the first picture, so no other page is seen first.
         _keys!.Steer(camera);
+        _capture = new CameraCapture(camera, _tracking.Submit);
     }
 
     private void DrawHint()

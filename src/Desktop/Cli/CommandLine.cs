@@ -73,6 +73,7 @@ public static class CommandLine
             HelpName = "S",
             CustomParser = r => Parsed<double?>(r, t => HostOptions.ParseSeconds(t, "--page-seconds"), null),
         };
+        var openBook = new Option<bool>("--open-book") { Description = "the virtual camera films the book lying open: the chosen page and the next (B switches)" };
         var seed = new Option<int?>("--seed") { Description = "seed of all random draws", HelpName = "N" };
         var size = new Option<(int, int)?>("--size")
         {
@@ -99,7 +100,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tofi & Tofira AR: the book's pages come alive in front of the camera.")
         {
-            scene, camera, page, pageSeconds, seed, size, fullscreen, screenshot, quitAfter, log, trace,
+            scene, camera, page, pageSeconds, openBook, seed, size, fullscreen, screenshot, quitAfter, log, trace,
         };
         root.SetAction(r =>
         {
@@ -111,6 +112,7 @@ public static class CommandLine
                 Camera = r.GetValue(camera) ?? (r.GetValue(page) is { Count: > 0 } || r.GetValue(pageSeconds) != null ? new CameraChoice(CameraKind.Virtual) : CameraChoice.Default),
                 Pages = r.GetValue(page) ?? [],
                 PageSeconds = r.GetValue(pageSeconds),
+                OpenBook = r.GetValue(openBook),
                 Seed = r.GetValue(seed),
                 Width = w,
                 Height = h,

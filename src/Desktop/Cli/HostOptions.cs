@@ -86,6 +86,9 @@ public sealed record HostOptions
     /// <summary>How long the virtual camera stays on each page; null lets the camera decide.</summary>
     public double? PageSeconds { get; init; }
 
+    /// <summary>The virtual camera films two pages side by side, as a book lies open.</summary>
+    public bool OpenBook { get; init; }
+
     public int? Seed { get; init; }
 
     public int Width { get; init; } = DefaultWidth;

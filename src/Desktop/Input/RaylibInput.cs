@@ -12,7 +12,7 @@ internal sealed class RaylibInput
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.PageUp, Key.PageUp),
-        (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.F11, Key.F11), (KeyboardKey.A, Key.A),
+        (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.F11, Key.F11), (KeyboardKey.A, Key.A), (KeyboardKey.B, Key.B),
         (KeyboardKey.D, Key.D), (KeyboardKey.H, Key.H), (KeyboardKey.R, Key.R), (KeyboardKey.S, Key.S),
         (KeyboardKey.W, Key.W), (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1),
         (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3), (KeyboardKey.Four, Key.Digit4),

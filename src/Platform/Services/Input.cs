@@ -17,6 +17,7 @@ public enum Key
     PageDown,
     F11,
     A,
+    B,
     D,
     H,
     R,

@@ -3,10 +3,10 @@ using OpenCvSharp;
 namespace TofiAR.Vision.Cameras;
 
 /// <summary>
-/// A camera that films one of the registered pages lying on a desk, in perspective, held by a slightly unsteady
-/// hand, with sensor noise and a little blur, at 30 frames per second. The user tilts, moves and brings the page
-/// closer, chooses the page and takes it out of view; a tour shows the pages in turn. It knows where the page's
-/// corners truly are in every frame it renders.
+/// A camera that films one of the registered pages lying on a desk (or two, the book lying open), in perspective,
+/// held by a slightly unsteady hand, with sensor noise and a little blur, at 30 frames per second. The user tilts,
+/// moves and brings the page closer, chooses the page and takes it out of view; a tour shows the pages in turn. It
+/// knows where the pages' corners truly are in every frame it renders.
 /// </summary>
 public sealed class VirtualCamera : ICameraSource
 {
@@ -107,6 +107,16 @@ public sealed class VirtualCamera : ICameraSource
     /// <summary>Name of the page in the frame last read; null when the desk was empty.</summary>
     public string? ShownPage { get; private set; }
 
+    /// <summary>
+    /// The book lies open: the chosen page on the left and the next one on the right, joined at the spine (B).
+    /// </summary>
+    public bool OpenBook { get; set; }
+
+    /// <summary>Every page in the frame last read with its true corners: one, or two of an open book.</summary>
+    public IReadOnlyList<(string Name, Point2f[] Corners)> ShownPages => _shown;
+
+    private readonly List<(string Name, Point2f[] Corners)> _shown = [];
+
     public void SelectPage(int index)
     {
         if (_pages.Count > 0)
@@ -194,32 +204,50 @@ public sealed class VirtualCamera : ICameraSource
         Warp(_desk, deskCorners, _canvas, null);
         TrueCorners = null;
         ShownPage = null;
+        _shown.Clear();
         if (!hidden)
         {
-            var pyramid = _pages[PageIndex].Pyramid;
-            var halfW = PageWidthMeters / 2;
-            var halfH = halfW * pyramid[0].Rows / pyramid[0].Cols;
-            Point2f[] corners =
-            [
-                Project(plane, -halfW, -halfH), Project(plane, halfW, -halfH),
-                Project(plane, halfW, halfH), Project(plane, -halfW, halfH),
-            ];
-            var width = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
-            var widths = _pages[PageIndex].Widths;
-            var level = 0;
-            while (level + 1 < widths.Length && widths[level + 1] >= width * 1.5)
+            if (OpenBook && _pages.Count > 1)
             {
-                level++;
+                // The spread is centred where a single page would lie: the left page ends at the spine, the right begins there.
+                DrawPage(plane, PageIndex, -PageWidthMeters / 2);
+                DrawPage(plane, (PageIndex + 1) % _pages.Count, PageWidthMeters / 2);
             }
-            Warp(pyramid[level], corners, _canvas, _mask);
-            if (corners.Any(c => c.X >= 0 && c.Y >= 0 && c.X < FrameSize.Width && c.Y < FrameSize.Height))
+            else
             {
-                TrueCorners = corners;
-                ShownPage = _pages[PageIndex].Name;
+                DrawPage(plane, PageIndex, 0);
+            }
+            if (_shown.Count > 0)
+            {
+                (ShownPage, TrueCorners) = _shown[0];
             }
         }
         Finish(frame);
         return true;
+    }
+
+    private void DrawPage(double[] plane, int index, double centreX)
+    {
+        var pyramid = _pages[index].Pyramid;
+        var halfW = PageWidthMeters / 2;
+        var halfH = halfW * pyramid[0].Rows / pyramid[0].Cols;
+        Point2f[] corners =
+        [
+            Project(plane, centreX - halfW, -halfH), Project(plane, centreX + halfW, -halfH),
+            Project(plane, centreX + halfW, halfH), Project(plane, centreX - halfW, halfH),
+        ];
+        var width = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
+        var widths = _pages[index].Widths;
+        var level = 0;
+        while (level + 1 < widths.Length && widths[level + 1] >= width * 1.5)
+        {
+            level++;
+        }
+        Warp(pyramid[level], corners, _canvas, _mask);
+        if (corners.Any(c => c.X >= 0 && c.Y >= 0 && c.X < FrameSize.Width && c.Y < FrameSize.Height))
+        {
+            _shown.Add((_pages[index].Name, corners));
+        }
     }
 
     private void Finish(Mat frame)
