@@ -168,7 +168,8 @@ public static class MenuArt
                 string[] letters = ["ا", "ب", "ت"];
                 for (int i = 0; i < 3; i++)
                 {
-                    float x = cx + ((i - 1) * 120);
+                    // Arabic reads from the right: alif first, on the right.
+                    float x = cx + ((1 - i) * 120);
                     var box = new SKRect(x - 52, w.MidY - 58 + (i == 1 ? -10 : 8), x + 52, w.MidY + 46 + (i == 1 ? -10 : 8));
                     p.RoundRect(box, 18, Palette.Candy[(i * 3) + 1]);
                     using var font = new SKFont(Fonts.ArabicBold, 96);

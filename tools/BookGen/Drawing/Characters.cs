@@ -83,11 +83,12 @@ public static class Characters
         }
         p.Canvas.Restore();
 
-        Arm(p, new SKPoint(-80, -368 + dy), -1, pose.LeftArm, cloth, Held.Nothing);
-        Arm(p, new SKPoint(80, -368 + dy), 1, pose.RightArm, cloth, pose.Held);
+        Arm(p, new SKPoint(-80, -368 + dy), -1, pose.LeftArm, cloth, Held.Nothing, pose.OpenHands);
+        Arm(p, new SKPoint(80, -368 + dy), 1, pose.RightArm, cloth, pose.Held, pose.OpenHands);
     }
 
-    private static void Arm(Painter p, SKPoint shoulder, float side, (float Upper, float Lower) angles, SKColor sleeve, Held held)
+    private static void Arm(Painter p, SKPoint shoulder, float side, (float Upper, float Lower) angles, SKColor sleeve, Held held,
+        bool open = false)
     {
         SKPoint elbow = Along(shoulder, side, angles.Upper, UpperArm);
         SKPoint hand = Along(elbow, side, angles.Lower, Forearm);
@@ -98,7 +99,32 @@ public static class Characters
             p.Capsule(new SKPoint(hand.X + (side * 10), hand.Y + 16), tip, 14, new SKColor(0x42, 0xA5, 0xF5));
             p.RoundRect(new SKRect(tip.X - 14, tip.Y - 22, tip.X + 10, tip.Y + 2), 6, SKColors.White);
         }
+        if (open)
+        {
+            OpenHand(p, elbow, hand, side);
+            return;
+        }
         p.Circle(hand.X, hand.Y, 27, Palette.Skin);
+    }
+
+    // An open hand seen from the palm: four fingers on along the forearm, the thumb towards the head.
+    private static void OpenHand(Painter p, SKPoint elbow, SKPoint hand, float side)
+    {
+        var dir = hand - elbow;
+        float len = MathF.Sqrt((dir.X * dir.X) + (dir.Y * dir.Y));
+        var up = new SKPoint(dir.X / len, dir.Y / len);
+        var across = new SKPoint(-up.Y, up.X);
+        for (int f = 0; f < 4; f++)
+        {
+            float off = (f - 1.5f) * 11;
+            float reach = f is 1 or 2 ? 34 : 27;
+            var root = new SKPoint(hand.X + (up.X * 12) + (across.X * off), hand.Y + (up.Y * 12) + (across.Y * off));
+            p.Capsule(root, new SKPoint(root.X + (up.X * reach), root.Y + (up.Y * reach)), 11, Palette.Skin);
+        }
+        // The thumb points inwards, towards the head.
+        var thumb = new SKPoint(hand.X - (side * 16), hand.Y + 4);
+        p.Capsule(thumb, new SKPoint(thumb.X - (side * 18), thumb.Y - 14), 11, Palette.Skin);
+        p.Oval(hand.X, hand.Y, 25, 28, Palette.Skin);
     }
 
     private static SKPoint Along(SKPoint from, float side, float degrees, float length)

@@ -69,6 +69,9 @@ public sealed record Pose
 
     public bool PointFinger { get; init; }
 
+    /// <summary>Open hands, palm to the viewer and fingers along the forearm (the takbir).</summary>
+    public bool OpenHands { get; init; }
+
     /// <summary>Something held in the right hand.</summary>
     public Held Held { get; init; }
 
@@ -85,7 +88,8 @@ public sealed record Pose
 
     // The shalat movements, front view.
     public static readonly Pose Qiyam = new() { LeftArm = (5, 3), RightArm = (5, 3), Face = Face.Calm, LegSpread = 3 };
-    public static readonly Pose Takbir = new() { LeftArm = (100, -139), RightArm = (100, -139), Face = Face.Calm, LegSpread = 3 };
+    // Hands raised beside the ears, not on them: the palms open towards the viewer, fingers up.
+    public static readonly Pose Takbir = new() { LeftArm = (115, -168), RightArm = (115, -168), Face = Face.Calm, LegSpread = 3, OpenHands = true };
     public static readonly Pose Sedekap = new() { LeftArm = (5, -119), RightArm = (5, -124), Face = Face.Calm, LegSpread = 3 };
     public static readonly Pose SalamRight = new() { Seated = true, LeftArm = (8, -20), RightArm = (8, -20), FaceTurn = 30, HeadTilt = 8 };
     public static readonly Pose SalamLeft = SalamRight with { FaceTurn = -30, HeadTilt = -8 };
@@ -96,13 +100,15 @@ public sealed record Pose
     {
         Side = true,
         Face = Face.Calm,
-        Hip = new(-40, -205),
-        Shoulder = new(150, -225),
-        Head = new(262, -205),
-        HeadAngle = 62,
-        Elbow = new(70, -145),
-        Hand = new(-12, -105),
-        Knee = new(-38, -105),
+        // The back flat and level from hip to shoulder, the head in line with it, the legs straight
+        // and both hands holding the knees.
+        Hip = new(-40, -222),
+        Shoulder = new(160, -222),
+        Head = new(276, -222),
+        HeadAngle = 84,
+        Elbow = new(72, -158),
+        Hand = new(-14, -128),
+        Knee = new(-38, -122),
         Ankle = new(-40, -24),
     };
 

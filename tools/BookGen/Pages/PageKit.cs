@@ -199,7 +199,7 @@ public static class PageKit
     }
 
     /// <summary>Line height of Arabic with harakat over several lines, in font sizes: room for the marks above and below.</summary>
-    public const float ArabicLineHeight = 1.9f;
+    public const float ArabicLineHeight = 1.8f;
 
     /// <summary>The prayer block: Arabic, transliteration and meaning, each fitted to its share of the card.</summary>
     public static void PrayerText(SKCanvas c, SKRect card, Prayer prayer, Palette.Theme theme, Rng texture, SKTypeface arabic,
@@ -211,16 +211,17 @@ public static class PageKit
         SKRect inner = SKRect.Inflate(card, -54, -44);
         string meaning = "Artinya: " + prayer.Meaning;
         // Three lines or more at the usual spacing bring a line's kasra row onto the next line's
-        // fatha and shadda: such prayers stand further apart (and so take a smaller size).
+        // fatha and shadda: such prayers stand further apart, in a larger share of the card.
         int arabicLines = Text.Fit(prayer.Arabic, arabic, 86, 40, inner.Width, inner.Height * 0.44f, 1.55f).Lines.Count;
         float arabicLh = arabicLines > 2 ? ArabicLineHeight : 1.55f;
-        float arabicH = Text.BlockHeight(prayer.Arabic, arabic, inner.Width, inner.Height * 0.44f, 86, 40, arabicLh);
+        float arabicShare = arabicLines > 2 ? 0.52f : 0.44f;
+        float arabicH = Text.BlockHeight(prayer.Arabic, arabic, inner.Width, inner.Height * arabicShare, 86, 40, arabicLh);
         float latinH = Text.BlockHeight(prayer.Latin, latin, inner.Width, inner.Height * 0.22f, 44, 24, 1.25f);
         float meaningH = Text.BlockHeight(meaning, plain, inner.Width, inner.Height * 0.26f, 40, 22, 1.25f);
         const float RuleH = 30;
         float gap = Math.Max(0, (inner.Height - arabicH - latinH - meaningH - RuleH) / 4);
         float y = inner.Top + gap;
-        Text.Block(c, prayer.Arabic, arabic, inner.MidX, y, inner.Width, inner.Height * 0.44f, 86, 40, Palette.Ink, arabicLh);
+        Text.Block(c, prayer.Arabic, arabic, inner.MidX, y, inner.Width, inner.Height * arabicShare, 86, 40, Palette.Ink, arabicLh);
         y += arabicH + (gap / 2) + (RuleH / 2);
         using (var rule = new SKPaint { Color = theme.PatternB, StrokeWidth = 4, IsAntialias = true })
         {

@@ -109,6 +109,26 @@ public static class ShalatPages
             float x = r.MidX + (m.Figure.ShiftX * scale);
             float matW = m.Pose.Side ? 720 : 520;
             float matX = m.Pose.Side ? x + ((m.Figure.Mirror ? -60 : 60) * scale) : x;
+            if (m.Pose.Side)
+            {
+                // The whole figure sits on the mat, toes and knees well inside its ends: a mat
+                // that leaves them at or past an edge moves (and grows) under them.
+                (float left, float right) = SideExtent(m.Pose);
+                float from = x + ((m.Figure.Mirror ? -right : left) * scale);
+                float to = x + ((m.Figure.Mirror ? -left : right) * scale);
+                const float Margin = 110;
+                float matLeft = Math.Min(matX - (matW / 2), from - Margin);
+                float matRight = Math.Max(matX + (matW / 2), to + Margin);
+                if (matRight - matLeft > matW)
+                {
+                    // Keep the mat's own length where it can; it reaches the side the figure faces.
+                    bool facesRight = !m.Figure.Mirror;
+                    matW = Math.Max(matW, to - from + (2 * Margin));
+                    matLeft = facesRight ? from - Margin : to + Margin - matW;
+                    matRight = matLeft + matW;
+                }
+                matX = (matLeft + matRight) / 2;
+            }
             Scenery.PrayerMat(p, new SKRect(matX - (matW / 2), floorY - 90, matX + (matW / 2), floorY + 30), mat, new SKColor(0xFF, 0xD5, 0x4F), index);
             Characters.Draw(p, Kid.Tofi, m.Pose, x, floorY - 20, scale, m.Figure.Mirror);
         });
@@ -171,6 +191,14 @@ public static class ShalatPages
         Scenery.Crescent(p, r.Left + 80 + ((index % 4) * (r.Width - 160) / 3), r.Top + 70, 34);
     }
 
+    /// <summary>How far a side-view figure reaches left and right of its feet, in body units.</summary>
+    private static (float Left, float Right) SideExtent(Pose pose)
+    {
+        float[] xs = [pose.Hip.X, pose.Knee.X, pose.Ankle.X, pose.Shoulder.X, pose.Elbow.X, pose.Hand.X];
+        float toes = pose.ToesBack ? pose.Ankle.X - 54 : pose.Ankle.X + 66;
+        return (Math.Min(Math.Min(xs.Min() - 36, toes), pose.Head.X - 100), Math.Max(Math.Max(xs.Max() + 36, toes), pose.Head.X + 100));
+    }
+
     /// <summary>The last page shows the whole prayer as a row of small Tofis, numbered in order.</summary>
     private static void Order(Painter p, SKRect r, float floorY)
     {
@@ -180,6 +208,11 @@ public static class ShalatPages
         float rowW = r.Width - 80;
         float[] rows = [r.Top + ((r.Height - 40) * 0.52f), floorY];
         int perRow = 4;
+        // The top row stands on a raised floor of its own, a step of the same stone with a carpet
+        // along its edge, so it does not float in front of the wall.
+        var step = new SKRect(r.Left + 20, rows[0] - 50, r.Right - 20, rows[0] + 44);
+        p.RoundRect(step, 14, new SKColor(0xD7, 0xCC, 0xC8));
+        p.RoundRect(new SKRect(step.Left, step.Top, step.Right, step.Top + 22), 10, new SKColor(0xAD, 0x14, 0x57));
         for (int row = 0; row < 2; row++)
         {
             float sum = widths.Skip(row * perRow).Take(perRow).Sum();
