@@ -39,11 +39,14 @@ public sealed class ModelVisibility
         _rebindWhenHidden = rebindWhenHidden;
     }
 
-    public void Show(params Transform?[] roots) => Switch(roots, enabled: true);
+    public void Show(params Transform?[] roots) => Switch(roots, enabled: true, rebind: true);
 
-    public void Hide(params Transform?[] roots) => Switch(roots, enabled: false);
+    public void Hide(params Transform?[] roots) => Switch(roots, enabled: false, rebind: _rebindWhenHidden);
 
-    private void Switch(Transform?[] roots, bool enabled)
+    /// <summary>Shows without rebinding: the model stands again in the pose it was hidden in.</summary>
+    public void Reveal(params Transform?[] roots) => Switch(roots, enabled: true, rebind: false);
+
+    private void Switch(Transform?[] roots, bool enabled, bool rebind)
     {
         var sets = new List<List<Part>>();
         foreach (var root in roots)
@@ -59,7 +62,6 @@ public sealed class ModelVisibility
             }
         }
 
-        var rebind = enabled || _rebindWhenHidden;
         foreach (var set in sets)
         {
             foreach (var part in set)

@@ -45,12 +45,16 @@ public class Default_Scan_Marker : Script, ILoadingEffectHolder
         Engine.Log.Info(hasPlayed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The page was found: shows its movement, once per scene visit.</summary>
+    /// <summary>
+    /// The page was found: shows its movement, once per scene visit. Seen again, the movement and
+    /// its sound do not repeat, but the praying model stands on the page again in its last pose and
+    /// the scanning hint stays away from a page that is tracked.
+    /// </summary>
     public void TrackFound()
     {
         if (!_showModel)
         {
-            img_Hud_Scan?.SetActive(true);
+            PrayingParts.Reveal(Praying);
             return;
         }
 
