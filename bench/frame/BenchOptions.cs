@@ -14,7 +14,7 @@ internal readonly record struct SceneChoice(string Scene, string? Page)
     public override string ToString() => Page == null ? Scene : $"{Scene}:{Page}";
 }
 
-/// <param name="Readback">Every measured frame is also read back asynchronously, as a recorder reads it.</param>
+/// <param name="Readback">Blocks of measured frames are in turn read back asynchronously, as a recorder reads them, and not.</param>
 internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false)
 {
     /// <summary>A prayer scene and a letter scene, each with a page tracked, and the menu.</summary>

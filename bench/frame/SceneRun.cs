@@ -39,7 +39,13 @@ internal sealed class SceneRun
     private Dictionary<string, double>? _cores;
     private double _measuredSeconds;
     private string? _failure;
+    private const int ReadbackBlock = 30;
+    private const int BlockSettling = 3;
+
     private int _readBack;
+    private IDisposable? _reading;
+    private readonly List<double> _withReadback = [];
+    private readonly List<double> _withoutReadback = [];
     private bool _shotWanted;
     private Image? _shot;
 
@@ -171,16 +177,6 @@ internal sealed class SceneRun
                     _cpuBefore = ThreadCpu.SampleNamed();
                     _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     _gen0Before = GC.CollectionCount(0);
-                    if (_options.Readback)
-                    {
-                        // A recorder that keeps nothing: what is left is the read-back's own cost.
-                        engine.Service<FrameCapture>().Stream(frame =>
-                        {
-                            _readBack++;
-                            frame.Dispose();
-                        });
-                    }
-
                     _lastFrame = _wall.Elapsed.TotalSeconds;
                     _measuredSeconds = -_lastFrame;
                 }
@@ -188,6 +184,11 @@ internal sealed class SceneRun
                 break;
             case Stage.Measuring:
                 _frames.Add(frameMs);
+                if (_options.Readback)
+                {
+                    CompareReadback(engine, frameMs);
+                }
+
                 _costs.Add(host.LastFrameCost);
                 _trackedFrames += IsAr && engine.Tracker.FindTarget(_choice.Page!)?.IsTracked == true ? 1 : 0;
                 if (_frames.Count == _options.Frames)
@@ -227,6 +228,38 @@ internal sealed class SceneRun
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Blocks of frames with and without every frame read back, in turn, so both see the same
+    /// machine; the first frames of a block, while copies of the other kind are still in flight, are
+    /// left out of both.
+    /// </summary>
+    private void CompareReadback(Engine engine, double frameMs)
+    {
+        var inBlock = (_frames.Count - 1) % ReadbackBlock;
+        if (inBlock >= BlockSettling)
+        {
+            (_reading == null ? _withoutReadback : _withReadback).Add(frameMs);
+        }
+
+        if (inBlock == ReadbackBlock - 1)
+        {
+            if (_reading == null)
+            {
+                // A recorder that keeps nothing: what is left is the read-back's own cost.
+                _reading = engine.Service<FrameCapture>().Stream(frame =>
+                {
+                    _readBack++;
+                    frame.Dispose();
+                });
+            }
+            else
+            {
+                _reading.Dispose();
+                _reading = null;
+            }
         }
     }
 
@@ -273,7 +306,15 @@ internal sealed class SceneRun
 
         Line("meshes_drawn", host.SceneRenderer!.DrawnMeshes.ToString(CultureInfo.InvariantCulture));
         Line("frames", _frames.Count.ToString(CultureInfo.InvariantCulture));
-        Line("frames_read_back", _readBack.ToString(CultureInfo.InvariantCulture));
+        if (_options.Readback)
+        {
+            double Median(List<double> values) => values.Count == 0 ? double.NaN : values.Order().ElementAt(values.Count / 2);
+            Line("frames_read_back", _readBack.ToString(CultureInfo.InvariantCulture));
+            Line("readback_frames_compared", $"{_withReadback.Count} with, {_withoutReadback.Count} without");
+            Ms("readback_frame_ms_median", Median(_withReadback));
+            Ms("no_readback_frame_ms_median", Median(_withoutReadback));
+            Line("readback_frame_time_ratio", (Median(_withReadback) / Median(_withoutReadback)).ToString("0.000", CultureInfo.InvariantCulture));
+        }
         Ms("unpaced_frame_ms_median", Percentile(sorted, 0.5));
         Ms("unpaced_frame_ms_p99", Percentile(sorted, 0.99));
         foreach (var (key, part) in new (string, Func<FrameCost, double>)[] { ("update", c => c.UpdateMs), ("draw", c => c.DrawMs), ("end_of_drawing", c => c.EndMs) })

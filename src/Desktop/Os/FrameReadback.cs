@@ -1,5 +1,4 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using TofiAR.Platform;
 
@@ -28,7 +27,8 @@ internal sealed unsafe class FrameReadback : IFrameReadback, IDisposable
         var buffer = Take(size);
         NativeGl.BindBuffer(NativeGl.PixelPackBuffer, buffer);
         NativeGl.PixelStorei(NativeGl.PackAlignment, 4);
-        NativeGl.ReadPixels(0, 0, width, height, NativeGl.Rgba, NativeGl.UnsignedByte, null);
+        // Blue first is how the window keeps its pixels, so the copy is a plain one; the picture's order is made on reading.
+        NativeGl.ReadPixels(0, 0, width, height, NativeGl.Bgra, NativeGl.UnsignedByte, null);
         var fence = NativeGl.FenceSync(NativeGl.SyncGpuCommandsComplete, 0);
         NativeGl.BindBuffer(NativeGl.PixelPackBuffer, 0);
         return new Copy(this, buffer, size, width, height, fence);
@@ -117,7 +117,7 @@ internal sealed unsafe class FrameReadback : IFrameReadback, IDisposable
                 NativeGl.BindBuffer(NativeGl.PixelPackBuffer, 0);
             }
 
-            MakeOpaque(rgba.AsSpan(0, size));
+            ToOpaqueRgba(rgba.AsSpan(0, size));
         }
 
         public void Dispose()
@@ -138,27 +138,25 @@ internal sealed unsafe class FrameReadback : IFrameReadback, IDisposable
         }
     }
 
-    /// <summary>The window has no use for see-through pixels; a picture of it should not have them either.</summary>
-    private static void MakeOpaque(Span<byte> rgba)
+    /// <summary>
+    /// Blue, green, red, alpha to red, green, blue, alpha, made opaque: the window has no use for
+    /// see-through pixels, and a picture of it should not have them either.
+    /// </summary>
+    private static void ToOpaqueRgba(Span<byte> pixels)
     {
-        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
-        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var order = Vector128.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+        var opaque = Vector128.Create(0xFF000000u).AsByte();
         var i = 0;
-        if (Vector.IsHardwareAccelerated)
+        for (; i + 16 <= pixels.Length; i += 16)
         {
-            var mask = new Vector<uint>(alpha);
-            var vectors = MemoryMarshal.Cast<uint, Vector<uint>>(pixels);
-            for (var v = 0; v < vectors.Length; v++)
-            {
-                vectors[v] |= mask;
-            }
-
-            i = vectors.Length * Vector<uint>.Count;
+            var block = Vector128.Create<byte>(pixels.Slice(i, 16));
+            (Vector128.Shuffle(block, order) | opaque).CopyTo(pixels.Slice(i, 16));
         }
 
-        for (; i < pixels.Length; i++)
+        for (; i + 4 <= pixels.Length; i += 4)
         {
-            pixels[i] |= alpha;
+            (pixels[i], pixels[i + 2]) = (pixels[i + 2], pixels[i]);
+            pixels[i + 3] = 255;
         }
     }
 }

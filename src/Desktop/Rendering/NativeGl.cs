@@ -11,7 +11,7 @@ internal static unsafe partial class NativeGl
     public const uint PixelPackBuffer = 0x88EB;
     public const uint StreamRead = 0x88E1;
     public const uint PackAlignment = 0x0D05;
-    public const uint Rgba = 0x1908;
+    public const uint Bgra = 0x80E1;
     public const uint UnsignedByte = 0x1401;
     public const uint MapReadBit = 0x0001;
     public const uint SyncGpuCommandsComplete = 0x9117;
