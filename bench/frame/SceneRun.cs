@@ -143,6 +143,7 @@ internal sealed class SceneRun
                 }
 
                 _opening.Add(frameMs);
+                HoldQuality(engine);
                 if (_opening.Sum() >= OpeningSeconds * 1000)
                 {
                     CloseQuestionPanel(engine);
@@ -278,6 +279,21 @@ internal sealed class SceneRun
         engine.Quit();
     }
 
+    /// <summary>Each level is measured as it is: the scene's own adapter would change it as the frames go.</summary>
+    private void HoldQuality(Engine engine)
+    {
+        foreach (var adapter in engine.FindParts<TofiAR.App.Shell.AutoQualityGraphics>())
+        {
+            adapter.StopAllSequences();
+            adapter.Enabled = false;
+        }
+
+        if (_options.Quality is { } level)
+        {
+            engine.Quality.Level = level;
+        }
+    }
+
     /// <summary>The prayer scenes open on their question: the child closes it with its big button.</summary>
     private static void CloseQuestionPanel(Engine engine)
     {
@@ -298,13 +314,15 @@ internal sealed class SceneRun
         double[] Sorted(Func<FrameCost, double> part) => [.. _costs.Select(part).Order()];
 
         Line("window", $"{host.Engine.Screen.Width}x{host.Engine.Screen.Height}");
-        Line("quality", host.Engine.Service<Quality>().LevelName);
+        Line("quality", $"{host.Engine.Quality.LevelName} (held)");
         if (IsAr)
         {
             Line("page", $"{_choice.Page} tracked in {_trackedFrames} of {_frames.Count} frames");
         }
 
         Line("meshes_drawn", host.SceneRenderer!.DrawnMeshes.ToString(CultureInfo.InvariantCulture));
+        Line("mesh_draw_calls", host.SceneRenderer.MeshDrawCalls.ToString(CultureInfo.InvariantCulture));
+        Line("triangles_drawn", host.SceneRenderer.DrawnTriangles.ToString(CultureInfo.InvariantCulture));
         Line("frames", _frames.Count.ToString(CultureInfo.InvariantCulture));
         if (_options.Readback)
         {

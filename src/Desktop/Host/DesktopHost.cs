@@ -249,7 +249,9 @@ public sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the software renderer pays for it on every pixel of every frame; the higher
+        // quality levels smooth the 3D picture's edges by drawing it larger instead.
+        var flags = ConfigFlags.ResizableWindow;
         if (Engine.Clock.VSyncCount > 0)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -277,6 +279,8 @@ public sealed class DesktopHost : IDisposable
         _text = new TextTextures(new TextLayout(_fonts));
         _assets = new GpuAssets();
         _scene = new SceneRenderer(Engine, _assets) { Feed = CameraFeed, AlwaysShowFeed = AlwaysShowCamera };
+        ApplyQuality(Engine.Quality.Level);
+        Engine.Quality.Changed += ApplyQuality;
         _ui = new UiRenderer(Engine, _assets, _text);
         _gui = new GuiDrawer(Engine.Service<Gui>(), _text);
         _owned.Add(Engine.Hook(FramePhase.Render, DrawScene));
@@ -289,6 +293,14 @@ public sealed class DesktopHost : IDisposable
         Engine.Service<AudioSystem>().Output = _audio?.Output;
         UpdateScreen();
         return true;
+    }
+
+    /// <summary>The quality level in force decides what the 3D picture costs (see <see cref="RenderQuality"/>).</summary>
+    private void ApplyQuality(int level)
+    {
+        var quality = RenderQuality.Of(level);
+        _scene!.Apply(quality);
+        _assets!.Filter = quality.Filter;
     }
 
     private void UpdateScreen() => Engine.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -391,6 +403,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        Engine.Quality.Changed -= ApplyQuality;
         foreach (var o in _owned)
         {
             o.Dispose();

@@ -15,6 +15,7 @@ internal sealed class GpuAssets : IDisposable
     private readonly ConditionalWeakTable<PlatformImage, GpuTexture> _textures = new();
     private readonly List<Raylib_cs.Mesh> _allMeshes = [];
     private readonly List<Texture2D> _allTextures = [];
+    private TextureFilter _filter = TextureFilter.Bilinear;
 
     private sealed class GpuMesh(Raylib_cs.Mesh mesh)
     {
@@ -25,6 +26,35 @@ internal sealed class GpuAssets : IDisposable
     {
         public Texture2D Texture = texture;
         public int Version = version;
+    }
+
+    /// <summary>How pictures are filtered; trilinear also gives them their smaller copies (mipmaps).</summary>
+    public TextureFilter Filter
+    {
+        get => _filter;
+        set
+        {
+            if (value == _filter)
+            {
+                return;
+            }
+
+            _filter = value;
+            foreach (var (_, gpu) in _textures)
+            {
+                ApplyFilter(ref gpu.Texture);
+            }
+        }
+    }
+
+    private void ApplyFilter(ref Texture2D texture)
+    {
+        if (_filter == TextureFilter.Trilinear && texture.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
+        Raylib.SetTextureFilter(texture, _filter);
     }
 
     public Raylib_cs.Mesh Mesh(PlatformMesh mesh)
@@ -44,6 +74,7 @@ internal sealed class GpuAssets : IDisposable
         if (!_textures.TryGetValue(image, out var gpu))
         {
             gpu = new GpuTexture(Upload(image), image.Version);
+            ApplyFilter(ref gpu.Texture);
             _textures.Add(image, gpu);
             _allTextures.Add(gpu.Texture);
         }
@@ -51,6 +82,11 @@ internal sealed class GpuAssets : IDisposable
         {
             // A painted or captured picture changed in place: same size, new pixels.
             Raylib.UpdateTexture(gpu.Texture, (ReadOnlySpan<byte>)image.Pixels);
+            if (gpu.Texture.Mipmaps > 1)
+            {
+                Raylib.GenTextureMipmaps(ref gpu.Texture);
+            }
+
             gpu.Version = image.Version;
         }
 

@@ -25,6 +25,9 @@ internal sealed class ParticleDrawer
 
     public int DrawnParticles { get; private set; }
 
+    /// <summary>The share of each effect's particles drawn, evenly spread (the quality level's budget).</summary>
+    public float Share { get; set; } = 1f;
+
     public void Draw(Quaternion cameraRotation)
     {
         DrawnParticles = 0;
@@ -45,8 +48,16 @@ internal sealed class ParticleDrawer
             Rlgl.SetBlendMode(def.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Quads);
+            var budget = 0f;
             foreach (ref readonly var p in effect.Particles)
             {
+                budget += Share;
+                if (budget < 1f)
+                {
+                    continue;
+                }
+
+                budget -= 1f;
                 var centre = GlMath.ToWindowWorld(def.Local ? Vector3.Transform(p.Position, local) : p.Position);
                 var (sin, cos) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
                 var half = p.Size / 2f;

@@ -18,13 +18,22 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CameraSystem _cameras;
     private readonly ParticleDrawer _particles;
     private readonly GpuAssets _assets;
-    private readonly ToyShader _shader;
+    private readonly ToyShader _litShader;
+    private readonly ToyShader _plainShader;
+    private ToyShader _shader;
+    private RenderTexture2D _target;
     private readonly CameraBackground _background = new();
-    private readonly List<Renderer> _opaque = [];
+    private readonly List<(Renderer Renderer, TofiAR.Platform.Mesh? Mesh, float Pixels)> _opaque = [];
     private readonly List<(Renderer Renderer, float Depth)> _transparent = [];
     private readonly List<(SpriteRenderer Sprite, float Depth)> _sprites = [];
+    private readonly MeshBatch _batch = new();
+    private readonly PrimitiveDetail _detail;
+    private readonly Vector4[] _planes = new Vector4[6];
     private Material _material;
     private Material _unlit;
+    private Matrix4x4 _viewProjection;
+    private float _pixelsPerUnit;
+    private bool _orthographic;
 
     public SceneRenderer(Engine engine, GpuAssets assets)
     {
@@ -32,10 +41,24 @@ internal sealed class SceneRenderer : IDisposable
         _assets = assets;
         _cameras = engine.Service<CameraSystem>();
         _particles = new ParticleDrawer(engine, assets);
-        _shader = new ToyShader();
+        _detail = new PrimitiveDetail(engine.Assets);
+        _litShader = new ToyShader(rim: true);
+        _plainShader = new ToyShader(rim: false);
+        _shader = _litShader;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _unlit = Raylib.LoadMaterialDefault();
+    }
+
+    /// <summary>What the quality level in force draws.</summary>
+    public RenderQuality Quality { get; private set; } = RenderQuality.Of(3);
+
+    public void Apply(RenderQuality quality)
+    {
+        Quality = quality;
+        _shader = quality.Rim ? _litShader : _plainShader;
+        _material.Shader = _shader.Shader;
+        _particles.Share = quality.ParticleShare;
     }
 
     /// <summary>The picture behind AR scenes, when a camera is in use.</summary>
@@ -49,12 +72,56 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawnParticles { get; private set; }
 
+    public int DrawnTriangles { get; private set; }
+
+    /// <summary>Draw calls the meshes took in the last frame (batched ones share a call).</summary>
+    public int MeshDrawCalls { get; private set; }
+
     public bool IsArView => Feed?.Latest != null && (AlwaysShowFeed || _engine.Tracker.Targets.Count > 0);
 
+    /// <summary>
+    /// Draws the 3D picture into the window, or at another resolution into a picture of its own that is then
+    /// stretched over the window: smaller costs less to fill, larger smooths the edges.
+    /// </summary>
     public void Draw(int width, int height)
+    {
+        var scale = Quality.RenderScale;
+        if (scale == 1f)
+        {
+            DrawWorld(width, height);
+            return;
+        }
+
+        var (w, h) = (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+
+        Raylib.BeginTextureMode(_target);
+        DrawWorld(w, h);
+        Raylib.EndTextureMode();
+
+        // Copied as it is, not blended: its see-through pixels (under particles) are no holes in the picture.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawWorld(int width, int height)
     {
         DrawnMeshes = 0;
         DrawnParticles = 0;
+        MeshDrawCalls = 0;
+        DrawnTriangles = 0;
         var cameras = _cameras.Active();
         var ar = IsArView;
         Raylib.ClearBackground(Colors.ToRaylib(cameras.Count > 0 ? cameras[0].Background : NoCameraBackground));
@@ -77,7 +144,7 @@ internal sealed class SceneRenderer : IDisposable
             var projection = ar && camera == main
                 ? GlMath.FromIntrinsics(Feed!.Intrinsics, width, height, camera.NearClipPlane, camera.FarClipPlane)
                 : Projection(camera, width / (float)height);
-            DrawFrom(camera, projection);
+            DrawFrom(camera, projection, height);
         }
     }
 
@@ -85,23 +152,40 @@ internal sealed class SceneRenderer : IDisposable
         ? GlMath.Orthographic(camera.OrthographicSize, aspect, camera.NearClipPlane, camera.FarClipPlane)
         : GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClipPlane, camera.FarClipPlane);
 
-    private void DrawFrom(Camera camera, Matrix4x4 projection)
+    private void DrawFrom(Camera camera, Matrix4x4 projection, int height)
     {
         var position = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
+        var view = GlMath.View(position, rotation);
         // The 3D mode keeps the 2D matrices on its stack; ours replace what it set up.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(GlMath.View(position, rotation));
+        Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         _shader.SetViewPosition(GlMath.ToWindowWorld(position));
 
+        SetUpCulling(view, projection, height, camera.Orthographic);
         CollectRenderers(position, camera.Transform.Forward);
-        foreach (var r in _opaque)
+        _batch.Begin();
+        foreach (var (r, mesh, pixels) in _opaque)
         {
-            DrawRenderer(r);
+            if (r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && mesh != null)
+            {
+                var drawn = _detail.For(mesh, pixels, Quality.DetailTolerancePixels);
+                _batch.Add(drawn, r.Transform.LocalToWorld, r.Tint);
+                DrawnTriangles += drawn.TriangleCount;
+                DrawnMeshes++;
+            }
+            else
+            {
+                DrawRenderer(r);
+            }
         }
+
+        SetMaterial(_material, Color.White, null);
+        _batch.Draw(_material);
+        MeshDrawCalls += _batch.DrawCalls;
 
         Rlgl.DisableDepthMask();
         foreach (var (r, _) in _transparent)
@@ -123,6 +207,58 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>The view's six planes, for skipping what lies outside it or is smaller than a pixel.</summary>
+    private void SetUpCulling(Matrix4x4 view, Matrix4x4 projection, int height, bool orthographic)
+    {
+        // Column-form matrices: a point's clip position is (projection × view) × point.
+        var m = projection * view;
+        Vector4 Row(int i) => new(m[i, 0], m[i, 1], m[i, 2], m[i, 3]);
+        var (x, y, z, w) = (Row(0), Row(1), Row(2), Row(3));
+        _planes[0] = w + x;
+        _planes[1] = w - x;
+        _planes[2] = w + y;
+        _planes[3] = w - y;
+        _planes[4] = w + z;
+        _planes[5] = w - z;
+        for (var i = 0; i < _planes.Length; i++)
+        {
+            _planes[i] /= new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
+        }
+
+        _viewProjection = m;
+        _orthographic = orthographic;
+        _pixelsPerUnit = projection.M22 * height / 2f;
+    }
+
+    /// <summary>
+    /// False for a mesh wholly outside the view, or so far or so small that it covers less than a
+    /// quarter of a pixel (such as the models of pages not in view, shrunk away until they rise).
+    /// </summary>
+    private bool InView(Renderer r, TofiAR.Platform.Mesh mesh, out float radiusPixels)
+    {
+        radiusPixels = float.MaxValue;
+        var toWindow = r.Transform.LocalToWorld * GlMath.MirrorZ;
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2f, toWindow);
+        var scale = MathF.Max(new Vector3(toWindow.M11, toWindow.M12, toWindow.M13).Length(),
+            MathF.Max(new Vector3(toWindow.M21, toWindow.M22, toWindow.M23).Length(), new Vector3(toWindow.M31, toWindow.M32, toWindow.M33).Length()));
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2f * scale;
+        foreach (var plane in _planes)
+        {
+            if ((plane.X * centre.X) + (plane.Y * centre.Y) + (plane.Z * centre.Z) + plane.W < -radius)
+            {
+                return false;
+            }
+        }
+
+        var depth = _orthographic ? 1f : (_viewProjection.M41 * centre.X) + (_viewProjection.M42 * centre.Y) + (_viewProjection.M43 * centre.Z) + _viewProjection.M44;
+        if (depth > radius)
+        {
+            radiusPixels = radius * _pixelsPerUnit / depth;
+        }
+
+        return radiusPixels >= 0.25f;
+    }
+
     private void CollectRenderers(Vector3 eye, Vector3 forward)
     {
         _opaque.Clear();
@@ -131,6 +267,13 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var r in _engine.FindParts<Renderer>())
         {
             if (!r.IsActiveAndEnabled || (r.Mesh.Length == 0 && r.SharedMesh == null))
+            {
+                continue;
+            }
+
+            var mesh = r.ResolveMesh(_engine.Assets);
+            var pixels = float.MaxValue;
+            if (mesh != null && !InView(r, mesh, out pixels))
             {
                 continue;
             }
@@ -145,7 +288,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                _opaque.Add(r);
+                _opaque.Add((r, mesh, pixels));
             }
         }
 
@@ -155,7 +298,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(Renderer r) => DrawRenderer(r, _material);
 
-    private unsafe void DrawRenderer(Renderer r, Material material)
+    private void DrawRenderer(Renderer r, Material material)
     {
         var mesh = r.ResolveMesh(_engine.Assets);
         if (mesh == null)
@@ -170,17 +313,24 @@ internal sealed class SceneRenderer : IDisposable
             Deform(mesh, skinned);
         }
 
-        var map = material.Maps + (int)MaterialMapIndex.Albedo;
-        map->Color = Colors.ToRaylib(r.Tint);
         var texture = r.SharedTexture ?? (r.Texture.Length > 0 ? _engine.Assets.Texture(r.Texture) : null);
         if (texture == null && r.Texture.Length > 0)
         {
             _engine.Log.Once($"texture:{r.Texture}", LogLevel.Warning, $"Renderer on '{r.Transform.Path}': no texture named '{r.Texture}'");
         }
 
-        map->Texture = texture != null ? _assets.Texture(texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SetMaterial(material, r.Tint, texture);
         Raylib.DrawMesh(gpu, material, GlMath.Model(r.Transform.LocalToWorld));
         DrawnMeshes++;
+        DrawnTriangles += mesh.TriangleCount;
+        MeshDrawCalls++;
+    }
+
+    private unsafe void SetMaterial(Material material, Color tint, TofiAR.Platform.Image? texture)
+    {
+        var map = material.Maps + (int)MaterialMapIndex.Albedo;
+        map->Color = Colors.ToRaylib(tint);
+        map->Texture = texture != null ? _assets.Texture(texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     // Several renderers may share a mesh with different weights, so each sends its own shape just before it draws.
@@ -201,6 +351,12 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _background.Dispose();
-        _shader.Dispose();
+        _batch.Dispose();
+        _litShader.Dispose();
+        _plainShader.Dispose();
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
     }
 }

@@ -33,7 +33,6 @@ internal sealed class ToyShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -58,18 +57,23 @@ internal sealed class ToyShader : IDisposable
             float key = wrapped * wrapped;
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
+        #ifdef RIM
             float highlight = pow(max(dot(n, h), 0.0), 24.0) * 0.18;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimStrength;
             vec3 lit = base.rgb * (ambient + lightColor * key) + lightColor * highlight + vec3(rim);
+        #else
+            vec3 lit = base.rgb * (ambient + lightColor * key);
+        #endif
             finalColor = vec4(min(lit, vec3(1.0)), base.a);
         }
         """;
 
     private readonly int _viewPos;
 
-    public ToyShader()
+    /// <param name="rim">With the rim light and the highlight; without, a cheaper flat-lit look for the low levels.</param>
+    public ToyShader(bool rim = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + (rim ? "#define RIM\n" : "") + Fragment);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("the 3D shader did not compile (the window needs OpenGL 3.3)");
@@ -81,7 +85,10 @@ internal sealed class ToyShader : IDisposable
         Set("lightColor", new Vector3(0.62f, 0.6f, 0.56f));
         Set("skyColor", new Vector3(0.55f, 0.58f, 0.64f));
         Set("groundColor", new Vector3(0.36f, 0.33f, 0.31f));
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "rimStrength"), 0.22f, ShaderUniformDataType.Float);
+        if (rim)
+        {
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "rimStrength"), 0.22f, ShaderUniformDataType.Float);
+        }
     }
 
     public Shader Shader { get; }
