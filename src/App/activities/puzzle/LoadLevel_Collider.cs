@@ -39,7 +39,7 @@ public class LoadLevel_Collider : Script
     /// <summary>Saves the group a frame after the tap; the gate cannot open before 1.5 s, so the puzzle always finds it.</summary>
     private IEnumerator<Wait> SetNama_Puzzle()
     {
-        yield return Wait.Seconds(0);
+        yield return Wait.NextFrame;
         if (NamaScene == PuzzleGroups.PuzzleScene && PuzzleGroups.IndexOf(PuzzleHuruf) >= 0)
         {
             Engine.Settings.SetText(PuzzleGroups.SavedKey, PuzzleHuruf);

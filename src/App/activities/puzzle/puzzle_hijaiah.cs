@@ -156,7 +156,7 @@ public class puzzle_hijaiah : Script
     /// <summary>The win check: only the release that places the last of the three finds them all home.</summary>
     private IEnumerator<Wait> Get_Child_Status()
     {
-        yield return Wait.Seconds(0);
+        yield return Wait.NextFrame;
         var pieces = Engine.Find("DragImage")?.Transform;
         for (var i = 0; i < 3; i++)
         {
