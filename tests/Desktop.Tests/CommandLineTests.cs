@@ -72,13 +72,15 @@ public class CommandLineTests
     [InlineData("'-3' is not a number of seconds", "--quit-after", "-3")]
     [InlineData("empty page name", "--page", "page_1,,page_2")]
     [InlineData("--bogus", "--bogus")]
-    [InlineData("Cannot parse argument 'many'", "--seed", "many")]
+    [InlineData("--seed: 'many' is not a whole number", "--seed", "many")]
+    [InlineData("--seed: '1.5' is not a whole number", "--seed", "1.5")]
     public void Bad_arguments_say_what_is_wrong_show_the_usage_and_exit_2(string message, params string[] args)
     {
         var (code, options, _, error) = Run(args);
         Assert.Equal(CommandLine.BadArguments, code);
         Assert.Null(options);
         Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", error, StringComparison.Ordinal);
         Assert.Contains("Usage:", error, StringComparison.Ordinal);
         Assert.Contains("--screenshot <SECONDS:PATH>", error, StringComparison.Ordinal);
     }

@@ -132,4 +132,44 @@ public sealed class FaultyInstallTests : IDisposable
         (r, g, b, _) = image.GetPixel(300, 380);
         Assert.True(r > 240 && g > 230 && b > 200, $"the cream card is drawn: ({r}, {g}, {b})");
     }
+
+    [Theory]
+    [InlineData("notes.avi", "cannot be read as a video")]
+    [InlineData("nowhere.avi", "there is no file")]
+    public void A_camera_file_that_is_no_video_falls_back_to_the_virtual_camera_with_the_hint(string name, string line)
+    {
+        var file = Path.Combine(_install.Folder, name);
+        if (name == "notes.avi")
+        {
+            File.WriteAllText(file, "a shopping list, not a video");
+        }
+
+        var shot = Path.Combine(_install.Folder, "camera.png");
+
+        var run = _install.RunWindow("--scene", "MenuBerdoaAR", "--camera", $"file:{file}", "--quit-after", "3", "--screenshot", $"2.5:{shot}");
+
+        AssertRanToTheEnd(run);
+        Assert.Contains($"Camera: {(name == "notes.avi" ? file + " " + line : line + " " + file)}", run.Output, StringComparison.Ordinal);
+        Assert.Contains("using the virtual camera", run.Output, StringComparison.Ordinal);
+        Assert.Matches(@"Tracker: \d+ pages of scene MenuBerdoaAR registered", run.Output);
+        // The hint's white words on their panel in the bottom-left corner; the desk beside it has none.
+        var image = TofiAR.Platform.Png.Decode(File.ReadAllBytes(shot));
+        var (hint, desk) = (WhitePixels(image, 20, 612, 220, 40), WhitePixels(image, 20, 530, 220, 40));
+        Assert.True(hint > 200 && desk < 20, $"the hint is on the screen: {hint} white pixels where it stands, {desk} on the desk above");
+    }
+
+    private static int WhitePixels(TofiAR.Platform.Image image, int x, int y, int width, int height)
+    {
+        var count = 0;
+        for (var j = y; j < y + height; j++)
+        {
+            for (var i = x; i < x + width; i++)
+            {
+                var (r, g, b, _) = image.GetPixel(i, j);
+                count += r > 220 && g > 220 && b > 220 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
 }

@@ -20,24 +20,35 @@ public static class CameraFeeds
             engine.Log.Warning($"--page and --page-seconds steer the virtual camera; {choice} ignores them");
         }
 
-        if (choice.Kind == CameraKind.File && !File.Exists(choice.Path))
-        {
-            engine.Log.Warning($"Camera: there is no file {choice.Path}; AR scenes show no camera picture");
-            return null;
-        }
-
         // A still picture is only a background; videos, webcams and the virtual camera are tracked.
-        if (choice.Kind == CameraKind.File && PictureExtensions.Contains(Path.GetExtension(choice.Path!).ToLowerInvariant()))
+        if (choice.Kind == CameraKind.File && File.Exists(choice.Path) && PictureExtensions.Contains(Path.GetExtension(choice.Path!).ToLowerInvariant()))
         {
-            var still = StillPictureFeed.FromFile(choice.Path!);
-            engine.Log.Info($"Camera: the picture {choice.Path} ({still.Intrinsics.Width}x{still.Intrinsics.Height})");
-            return still;
+            try
+            {
+                var still = StillPictureFeed.FromFile(choice.Path!);
+                engine.Log.Info($"Camera: the picture {choice.Path} ({still.Intrinsics.Width}x{still.Intrinsics.Height})");
+                return still;
+            }
+            catch (IOException e)
+            {
+                engine.Log.Warning($"Camera: {e.Message}; using the virtual camera");
+                return Tracked(options, engine, null, UnreadableFileHint);
+            }
         }
 
         // OpenCV's own pool spins between calls on cores the renderer needs; the tracker is fast enough on one
         // thread (bench/run tracker --threads), and the target build already works on several pages at once.
+        var source = TrackedSource(choice, engine, out var hint);
+        return Tracked(options, engine, source, hint);
+    }
+
+    /// <summary>The hint on screen when the video file asked for cannot be read.</summary>
+    public const string UnreadableFileHint = "Video tidak bisa dibuka: memakai kamera buku (virtual)";
+
+    private static VisionFeed Tracked(HostOptions options, Engine engine, ICameraSource? source, string? hint)
+    {
         Cv2.SetNumThreads(OpenCvThreads);
-        var feed = new VisionFeed(engine, options, TrackedSource(choice, engine, out var hint), hint);
+        var feed = new VisionFeed(engine, options, source, hint);
         feed.Attach();
         engine.Log.Info($"Camera: {feed.Name}");
         return feed;
@@ -49,7 +60,23 @@ public static class CameraFeeds
         hint = null;
         if (choice.Kind == CameraKind.File)
         {
-            return new VideoFileSource(choice.Path!);
+            if (!File.Exists(choice.Path))
+            {
+                engine.Log.Warning($"Camera: there is no file {choice.Path}; using the virtual camera");
+                hint = UnreadableFileHint;
+                return null;
+            }
+
+            try
+            {
+                return new VideoFileSource(choice.Path!);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                engine.Log.Warning($"Camera: {choice.Path} cannot be read as a video ({e.Message}); using the virtual camera");
+                hint = UnreadableFileHint;
+                return null;
+            }
         }
 
         if (choice.Kind != CameraKind.Webcam)

@@ -74,7 +74,12 @@ public static class CommandLine
             CustomParser = r => Parsed<double?>(r, t => HostOptions.ParseSeconds(t, "--page-seconds"), null),
         };
         var openBook = new Option<bool>("--open-book") { Description = "the virtual camera films the book lying open: the chosen page and the next (B switches)" };
-        var seed = new Option<int?>("--seed") { Description = "seed of all random draws", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "seed of all random draws",
+            HelpName = "N",
+            CustomParser = r => Parsed<int?>(r, t => HostOptions.ParseSeed(t), null),
+        };
         var size = new Option<(int, int)?>("--size")
         {
             Description = $"window size (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight})",

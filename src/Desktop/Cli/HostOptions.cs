@@ -130,6 +130,10 @@ public sealed record HostOptions
         throw new FormatException($"{option}: '{text}' is not a number of seconds");
     }
 
+    public static int ParseSeed(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+            ? seed : throw new FormatException($"--seed: '{text}' is not a whole number (such as 7)");
+
     /// <summary>Reads "NAME[,NAME...]": page names with no empty entries.</summary>
     public static IReadOnlyList<string> ParsePages(string text)
     {

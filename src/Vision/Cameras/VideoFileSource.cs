@@ -15,6 +15,16 @@ public sealed class VideoFileSource : ICameraSource
             _capture.Dispose();
             throw new FileNotFoundException($"cannot open video {path}", path);
         }
+        // Some files open but hold no picture; they would film nothing, forever.
+        using (var first = new Mat())
+        {
+            if (!_capture.Read(first) || first.Empty())
+            {
+                _capture.Dispose();
+                throw new InvalidDataException($"video {path} has no picture that can be read");
+            }
+            _capture.Set(VideoCaptureProperties.PosFrames, 0);
+        }
         Loop = loop;
         FrameSize = new Size(_capture.FrameWidth, _capture.FrameHeight);
         FramesPerSecond = _capture.Fps > 1 ? _capture.Fps : 30;

@@ -66,10 +66,8 @@ public static class VisionCommands
             errors.WriteLine($"track: no folder {targetsDirectory}");
             return 1;
         }
-        var database = TargetDatabase.FromDirectory(targetsDirectory, log: errors.WriteLine);
-        if (database.Targets.Count == 0)
+        if (OpenTargets("track", targetsDirectory, errors) is not { } database)
         {
-            errors.WriteLine($"track: no PNG or JPEG targets in {targetsDirectory}");
             return 1;
         }
         using var frame = new Mat();
@@ -82,22 +80,54 @@ public static class VisionCommands
                 return 1;
             }
             using var recognizer = new Recognizer();
-            using var gray = new Mat();
+            var bad = 0;
             foreach (var file in files)
             {
+                // A picture that cannot be searched gets an error entry of its own; the others go on.
+                string? error = null;
+                IReadOnlyList<(ImageTarget Target, Point2f[] Corners, int Inliers)> found = [];
                 using var image = Cv2.ImRead(file, ImreadModes.Grayscale);
-                var found = image.Empty() ? [] : recognizer.Detect(image, database.Current);
-                WriteLine(output, w => w.WriteString("frame", file),
-                    found.Select(d => (d.Target, d.Corners, d.Inliers)));
+                if (image.Empty())
+                {
+                    error = "not a picture that can be read";
+                }
+                else if (image.Width < MinimumFramePixels || image.Height < MinimumFramePixels)
+                {
+                    error = $"only {image.Width}x{image.Height} pixels";
+                }
+                else
+                {
+                    try
+                    {
+                        found = [.. recognizer.Detect(image, database.Current).Select(d => (d.Target, d.Corners, d.Inliers))];
+                    }
+                    catch (OpenCVException e)
+                    {
+                        error = e.Message;
+                    }
+                }
+                if (error is not null)
+                {
+                    bad++;
+                    errors.WriteLine($"track: frame {file}: {error}");
+                }
+                WriteLine(output, w =>
+                {
+                    w.WriteString("frame", file);
+                    if (error is not null)
+                    {
+                        w.WriteString("error", error);
+                    }
+                }, found);
             }
-            return 0;
+            return bad == 0 ? 0 : 1;
         }
         VideoFileSource source;
         try
         {
             source = new VideoFileSource(video!, loop: false);
         }
-        catch (FileNotFoundException e)
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
         {
             errors.WriteLine($"track: {e.Message}");
             return 1;
@@ -105,15 +135,51 @@ public static class VisionCommands
         using (source)
         using (var tracker = new ImageTracker(database))
         {
+            var bad = 0;
             while (source.Read(frame))
             {
-                var result = tracker.Process(frame, source.FrameIndex / source.FramesPerSecond);
                 var index = source.FrameIndex;
+                TrackerResult result;
+                try
+                {
+                    result = tracker.Process(frame, index / source.FramesPerSecond);
+                }
+                catch (OpenCVException e)
+                {
+                    bad++;
+                    errors.WriteLine($"track: frame {index}: {e.Message}");
+                    WriteLine(output, w => { w.WriteNumber("frame", index); w.WriteString("error", e.Message); }, []);
+                    continue;
+                }
                 WriteLine(output, w => w.WriteNumber("frame", index),
                     result.Targets.Where(t => t.MissingFrames == 0).Select(t => (t.Target, t.Corners, t.Inliers)));
             }
+            return bad == 0 ? 0 : 1;
         }
-        return 0;
+    }
+
+    /// <summary>Frames smaller than this cannot be searched: the search scales them down.</summary>
+    public const int MinimumFramePixels = 16;
+
+    /// <summary>The folder's pictures as targets; null, with one line saying why, when any cannot be read or there are none.</summary>
+    private static TargetDatabase? OpenTargets(string verb, string directory, TextWriter errors)
+    {
+        TargetDatabase database;
+        try
+        {
+            database = TargetDatabase.FromDirectory(directory, log: errors.WriteLine);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"{verb}: a target picture cannot be read: {e.Message}");
+            return null;
+        }
+        if (database.Targets.Count == 0)
+        {
+            errors.WriteLine($"{verb}: no PNG or JPEG targets in {directory}");
+            return null;
+        }
+        return database;
     }
 
     private static void WriteLine(TextWriter output, Action<Utf8JsonWriter> frame, IEnumerable<(ImageTarget Target, Point2f[] Corners, int Inliers)> found)
@@ -155,7 +221,10 @@ public static class VisionCommands
             errors.WriteLine($"targets rate: no folder {directory}");
             return 1;
         }
-        var database = TargetDatabase.FromDirectory(directory, log: errors.WriteLine);
+        if (OpenTargets("targets rate", directory, errors) is not { } database)
+        {
+            return 1;
+        }
         var report = TargetRating.Rate(database.Targets);
         foreach (var rating in report.Ratings)
         {

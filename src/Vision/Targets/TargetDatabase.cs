@@ -13,6 +13,9 @@ public sealed class TargetDatabase
     public const string CacheFileName = "targets.tvdb";
     public const float DefaultWidthMeters = 0.21f;
 
+    /// <summary>Smaller pictures hold too few features to find and cannot be scaled down the way extraction does.</summary>
+    public const int MinimumSidePixels = 32;
+
     private readonly Action<string> _log;
     private readonly string? _cachePath;
     private readonly Dictionary<string, TargetFeatures> _cache;
@@ -142,6 +145,11 @@ public sealed class TargetDatabase
         {
             gray.Dispose();
             throw new InvalidDataException($"not a readable image: {imagePath}");
+        }
+        if (gray.Size() is var size && (size.Width < MinimumSidePixels || size.Height < MinimumSidePixels))
+        {
+            gray.Dispose();
+            throw new InvalidDataException($"{imagePath} is only {size.Width}x{size.Height} pixels; a page picture needs at least {MinimumSidePixels} on each side");
         }
         if (_cache.TryGetValue(key, out var features) && features.ImageSize == gray.Size())
         {
