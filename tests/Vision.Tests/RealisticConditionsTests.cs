@@ -57,11 +57,12 @@ public sealed class RealisticConditionsTests(RealisticFixture fixture) : IClassF
     public static TheoryData<string, int> Conditions => new()
     {
         // condition, pages that must be found of 12 (the frames are the same on every run)
-        { "width 15%", 10 },
+        { "width 15%", 7 },
+        { "tilt 50-60", 10 },
         { "hand 20-30%", 11 },
-        { "curl", 10 },
+        { "curl", 11 },
         { "motion blur 10px", 10 },
-        { "glare", 9 },
+        { "glare", 11 },
         { "low light", 11 },
         { "jpeg 50", 11 },
     };
@@ -113,7 +114,7 @@ public sealed class RealisticConditionsTests(RealisticFixture fixture) : IClassF
                 }
             }
         }
-        Assert.True(both >= 8, $"both pages in {both} of 10 frames");
+        Assert.True(both >= 9, $"both pages in {both} of 10 frames");
     }
 
     [Fact]

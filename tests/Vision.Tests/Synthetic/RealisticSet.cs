@@ -487,39 +487,62 @@ public sealed class RealisticSet
         private double _ty;
         private double _tz;
 
+        /// <summary>
+        /// A pose of the condition's tilt and width with the whole book in view. The tilt is the angle between the
+        /// page and the line of sight to it, as the camera sees the page; poses that miss it are drawn again.
+        /// </summary>
         public static Pose Random(Random random, Condition condition, Size frame, Surface[] surfaces)
         {
-            var tilt = (condition.Tilt.Low + random.NextDouble() * (condition.Tilt.High - condition.Tilt.Low)) * Math.PI / 180;
-            var axis = random.NextDouble() * Math.PI * 2;
-            // Children hold the book roughly upright.
-            var roll = (random.NextDouble() - 0.5) * Math.PI / 2;
             var pose = new Pose { Surfaces = surfaces };
-            pose._r = Multiply(Rotation(axis, tilt), RollMatrix(roll));
-            var wanted = condition.Width.Low + random.NextDouble() * (condition.Width.High - condition.Width.Low);
-            // The distance at which a page's width (mean of its top and bottom edges, as if flat) is the wanted
-            // part of the frame, by bisection: it shrinks monotonically with distance.
-            double lo = 0.2, hi = 60;
-            for (var it = 0; it < 50; it++)
+            for (var attempt = 0; ; attempt++)
             {
-                pose._tz = (lo + hi) / 2;
-                var c = pose.Corners(0);
-                var width = (Distance(c[0], c[1]) + Distance(c[3], c[2])) / 2 / frame.Width;
-                if (width > wanted) lo = pose._tz; else hi = pose._tz;
+                var last = attempt >= 200;
+                var tilt = (condition.Tilt.Low + random.NextDouble() * (condition.Tilt.High - condition.Tilt.Low)) * Math.PI / 180;
+                var axis = random.NextDouble() * Math.PI * 2;
+                // Children hold the book roughly upright.
+                var roll = (random.NextDouble() - 0.5) * Math.PI / 2;
+                pose._r = Multiply(Rotation(axis, tilt), RollMatrix(roll));
+                (pose._tx, pose._ty) = (0, 0);
+                var wanted = condition.Width.Low + random.NextDouble() * (condition.Width.High - condition.Width.Low);
+                // The distance at which a page's width (mean of its top and bottom edges, as if flat) is the wanted
+                // part of the frame, by bisection: it shrinks monotonically with distance.
+                double lo = 0.2, hi = 60;
+                for (var it = 0; it < 50; it++)
+                {
+                    pose._tz = (lo + hi) / 2;
+                    var c = pose.Corners(0);
+                    var width = (Distance(c[0], c[1]) + Distance(c[3], c[2])) / 2 / frame.Width;
+                    if (width > wanted) lo = pose._tz; else hi = pose._tz;
+                }
+                pose._tz = hi;
+                var all = pose.AllCorners();
+                var (minX, maxX) = (all.Min(p => p.X), all.Max(p => p.X));
+                var (minY, maxY) = (all.Min(p => p.Y), all.Max(p => p.Y));
+                if (!last && (maxX - minX > frame.Width || maxY - minY > frame.Height))
+                {
+                    continue;
+                }
+                var dx = -minX + random.NextDouble() * Math.Max(0, frame.Width - (maxX - minX));
+                var dy = -minY + random.NextDouble() * Math.Max(0, frame.Height - (maxY - minY));
+                pose._tx = dx * pose._tz / Focal;
+                pose._ty = dy * pose._tz / Focal;
+                var inView = pose.AllCorners().All(p => p.X >= 0 && p.Y >= 0 && p.X <= frame.Width && p.Y <= frame.Height);
+                var seen = pose.ViewingAngle() * 180 / Math.PI;
+                if (last || (inView && seen >= condition.Tilt.Low && seen <= condition.Tilt.High))
+                {
+                    return pose;
+                }
             }
-            pose._tz = hi;
-            var all = Enumerable.Range(0, surfaces.Length).SelectMany(pose.Corners).ToArray();
-            var (minX, maxX) = (all.Min(p => p.X), all.Max(p => p.X));
-            var (minY, maxY) = (all.Min(p => p.Y), all.Max(p => p.Y));
-            // A book that fits lies anywhere in view; a larger one overhangs, its centre in the middle half.
-            var dx = maxX - minX <= frame.Width
-                ? -minX + random.NextDouble() * (frame.Width - (maxX - minX))
-                : frame.Width * (0.25 + random.NextDouble() * 0.5) - (minX + maxX) / 2;
-            var dy = maxY - minY <= frame.Height
-                ? -minY + random.NextDouble() * (frame.Height - (maxY - minY))
-                : frame.Height * (0.25 + random.NextDouble() * 0.5) - (minY + maxY) / 2;
-            pose._tx = dx * pose._tz / Focal;
-            pose._ty = dy * pose._tz / Focal;
-            return pose;
+        }
+
+        private Point2f[] AllCorners() => [.. Enumerable.Range(0, Surfaces.Length).SelectMany(Corners)];
+
+        /// <summary>Angle between the book's normal and the line of sight to its centre.</summary>
+        private double ViewingAngle()
+        {
+            var (nx, ny, nz) = (_r[2], _r[5], _r[8]);
+            var length = Math.Sqrt(_tx * _tx + _ty * _ty + _tz * _tz);
+            return Math.Acos(Math.Min(1, Math.Abs(nx * _tx + ny * _ty + nz * _tz) / length));
         }
 
         public Point2f[] Corners(int surface) =>
