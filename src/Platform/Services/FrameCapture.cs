@@ -125,14 +125,27 @@ public sealed class FrameCapture
             for (var i = 0; i < frames.Length; i++)
             {
                 frames[i] = new CapturedFrame(this, pending.Frame, pending.Time, new Image(copy.Width, copy.Height, Rent(size)));
-                if (i == 0)
+            }
+
+            try
+            {
+                copy.CopyTo(frames[0].Image.Pixels);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A frame the window could not give back is missing from a recording, not the end of the app.
+                _engine!.Log.Error($"Frame capture: frame {pending.Frame} could not be read back: {e.Message}");
+                foreach (var unread in frames)
                 {
-                    copy.CopyTo(frames[0].Image.Pixels);
+                    unread.Dispose();
                 }
-                else
-                {
-                    frames[0].Image.Pixels.CopyTo(frames[i].Image.Pixels, 0);
-                }
+
+                return;
+            }
+
+            for (var i = 1; i < frames.Length; i++)
+            {
+                frames[0].Image.Pixels.CopyTo(frames[i].Image.Pixels, 0);
             }
         }
 

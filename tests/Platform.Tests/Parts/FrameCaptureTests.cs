@@ -7,6 +7,8 @@ public class FrameCaptureTests
     {
         public int Lag { get; set; } = 1;
 
+        public bool Broken { get; set; }
+
         public int Started { get; private set; }
 
         public int Waited { get; private set; }
@@ -28,6 +30,11 @@ public class FrameCaptureTests
             public void CopyTo(byte[] rgba)
             {
                 window.Waited += IsDone ? 0 : 1;
+                if (window.Broken)
+                {
+                    throw new InvalidOperationException("the read-back buffer could not be mapped");
+                }
+
                 Array.Fill(rgba, drawnIn);
             }
 
@@ -114,6 +121,26 @@ public class FrameCaptureTests
         Assert.True(seen.Count >= 3);
         Assert.Single(seen.Distinct());
         Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("disk full", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_frame_the_window_cannot_give_back_is_logged_and_skipped_and_the_next_ones_still_come()
+    {
+        var (host, capture, window) = Window();
+        var got = new List<long>();
+        capture.Stream(f =>
+        {
+            got.Add(f.Frame);
+            f.Dispose();
+        });
+        window.Broken = true;
+        host.Step(3);
+        Assert.Empty(got);
+        Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be read back", StringComparison.Ordinal));
+
+        window.Broken = false;
+        host.Step(3);
+        Assert.NotEmpty(got);
     }
 
     [Fact]
