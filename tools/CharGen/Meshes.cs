@@ -108,11 +108,11 @@ public static class Meshes
     {
         (float Y, float R)[] profile =
         [
-            (-0.02f, 0.176f), (-0.01f, 0.184f), (0.02f, 0.184f), (0.05f, 0.176f), (0.08f, 0.158f), (0.105f, 0.13f), (0.128f, 0.1f), (0.145f, 0.075f),
+            (-0.02f, 0.166f), (-0.01f, 0.173f), (0.02f, 0.172f), (0.05f, 0.163f), (0.08f, 0.146f), (0.105f, 0.122f), (0.128f, 0.095f), (0.145f, 0.072f),
         ];
         var s = new Surface();
         // The front falls lower than the back, as a child's khimar does.
-        s.Lathe(profile, 72, depth: 0.86f, _ => HijabPink, twoSided: true, drop: (t, sin) => t < 0.6f ? -0.07f * MathF.Max(0, sin) * MathF.Max(0, sin) * (1 - (t / 0.6f)) : 0);
+        s.Lathe(profile, 72, depth: 0.86f, _ => HijabPink, twoSided: true, drop: (t, sin) => t < 0.6f ? -0.085f * MathF.Max(0, sin) * MathF.Max(0, sin) * (1 - (t / 0.6f)) : 0);
         return s.Build(Drape);
     }
 
