@@ -112,6 +112,9 @@ internal sealed class CameraCapture : IDisposable
         }
     }
 
+    /// <summary>True once the thread has ended.</summary>
+    public bool Ended => !_thread.IsAlive;
+
     /// <summary>Asks the thread to end and returns at once; it lets go of the source when it ends.</summary>
     public void Stop() => _stopping = true;
 

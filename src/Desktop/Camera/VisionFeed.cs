@@ -19,6 +19,7 @@ public sealed class VisionFeed : ICameraFeed
     private readonly string? _hint;
     private CameraCapture? _capture;
     private CameraCapture? _retiring;
+    private readonly List<CameraCapture> _stopped = [];
     private Task<(int Generation, SteeredVirtualCamera Camera)>? _preparing;
     private int _generation;
 
@@ -75,7 +76,7 @@ public sealed class VisionFeed : ICameraFeed
         _keys?.Step();
         if (_retiring != null && _capture?.Latest != null)
         {
-            _retiring.Stop();
+            Retire(_retiring);
             _retiring = null;
         }
     }
@@ -115,11 +116,28 @@ public sealed class VisionFeed : ICameraFeed
             return;
         }
 
-        _retiring?.Stop();
+        if (_retiring != null)
+        {
+            Retire(_retiring);
+        }
+
         _retiring = _capture;
         // The command line's page is asked for before the first picture, so no other page is seen first.
         _keys!.Steer(camera);
         _capture = new CameraCapture(camera, _tracking.Submit);
+    }
+
+    // Its thread ends on its own; the app's end waits for it, so no camera is still reading then.
+    private void Retire(CameraCapture capture)
+    {
+        capture.Stop();
+        foreach (var ended in _stopped.Where(c => c.Ended).ToList())
+        {
+            ended.Dispose();
+            _stopped.Remove(ended);
+        }
+
+        _stopped.Add(capture);
     }
 
     private void DrawHint()
@@ -151,6 +169,11 @@ public sealed class VisionFeed : ICameraFeed
         _tracking.PagesChanged -= PrepareVirtualCamera;
         _retiring?.Dispose();
         _capture?.Dispose();
+        foreach (var c in _stopped)
+        {
+            c.Dispose();
+        }
+
         _tracking.Dispose();
         if (_preparing != null && _preparing.Wait(TimeSpan.FromSeconds(10)) && _preparing.IsCompletedSuccessfully)
         {
