@@ -133,6 +133,27 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_window_taller_than_wide_reports_portrait_to_the_scenes()
+    {
+        var shot = Path.Combine(_folder, "portrait.png");
+        var log = Path.Combine(_folder, "portrait.log");
+        var (code, output) = Start(
+        [
+            "xvfb-run", "-a", "-s", "-screen 0 720x1280x24", "dotnet", App,
+            "--scene", BuiltInScenes.DesktopCheck, "--size", "600x1000", "--screenshot", $"1:{shot}", "--quit-after", "1.5", "--log", log,
+        ]);
+        Assert.True(code == 0, $"the app ended with {code}:\n{output}");
+        Assert.Contains(File.ReadAllLines(log), l => l.Contains("Window 600x1000 open (portrait)", StringComparison.Ordinal));
+        var image = Png.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((600, 1000), (image.Width, image.Height));
+        // The scene fills the tall window: sky above, ground below, not a landscape picture squeezed in.
+        var (sr, _, sb, _) = image.GetPixel(300, 150);
+        Assert.True(sb > sr && sb > 200, $"the top of the window is {image.GetPixel(300, 150)}, not sky");
+        var (gr, gg, gb, _) = image.GetPixel(300, 960);
+        Assert.True(gg > gr && gg > gb, $"the bottom of the window is ({gr},{gg},{gb}), not ground");
+    }
+
+    [Fact]
     public void Without_a_display_the_app_says_so_and_exits_1()
     {
         var (code, output) = Start(["dotnet", App, "--quit-after", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null });

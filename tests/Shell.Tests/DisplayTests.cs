@@ -20,6 +20,23 @@ public class DisplayTests
     }
 
     [Fact]
+    public void Until_a_scene_asks_the_orientation_is_the_window_shape_and_after_it_the_one_asked()
+    {
+        var world = new World();
+        var screen = world.Engine.Screen;
+        screen.SetSize(720, 1280);
+        Assert.Equal(ScreenOrientation.Portrait, screen.Orientation);
+        screen.SetSize(1280, 720);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, screen.Orientation);
+
+        world.Engine.CreateObject("Screen").AddPart(new Screen_Orientation { POTRAIT = true });
+        world.Step();
+        screen.SetSize(1920, 1080);
+        Assert.Equal(ScreenOrientation.Portrait, screen.Orientation);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, screen.ShapeOrientation);
+    }
+
+    [Fact]
     public void An_orientation_holds_after_its_scene_ends()
     {
         var world = new World()

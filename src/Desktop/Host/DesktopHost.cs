@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     private int _vsync = -1;
     private int _fps = int.MinValue;
     private long _drawTicks;
+    private bool _windowShapeLogged;
 
     public DesktopHost(HostOptions options, Stopwatch? sinceStart = null)
     {
@@ -142,7 +143,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         _devices.Open(Engine.Log);
-        Engine.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open; starting in scene {start}");
+        Engine.Log.Info($"Window {Engine.Screen.Width}x{Engine.Screen.Height} open ({Shape()}); starting in scene {start}");
+        var sleep = new SleepGuard(SleepGuard.X11Nudge(Engine.Log), Engine.Log);
         Engine.Scenes.Load(start);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -177,6 +179,7 @@ public sealed class DesktopHost : IDisposable
                 Stopwatch.GetElapsedTime(endStart, endDone).TotalMilliseconds);
             _audio?.Pump();
             _text?.EndFrame();
+            sleep.Update(clock.Elapsed.TotalSeconds, Engine.Screen.SleepTimeout == Screen.NeverSleep, SleepGuard.Watched(Engine, _scene!.IsArView));
             if (drewScene && FirstFrameMilliseconds == null)
             {
                 FirstFrameMilliseconds = _sinceStart.Elapsed.TotalMilliseconds;
@@ -303,7 +306,21 @@ public sealed class DesktopHost : IDisposable
         _assets!.Filter = quality.Filter;
     }
 
-    private void UpdateScreen() => Engine.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+    private void UpdateScreen()
+    {
+        var screen = Engine.Screen;
+        var wasPortrait = screen.ShapeOrientation == ScreenOrientation.Portrait;
+        screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (_windowShapeLogged && wasPortrait != (screen.ShapeOrientation == ScreenOrientation.Portrait))
+        {
+            Engine.Log.Info($"Window now {screen.Width}x{screen.Height} ({Shape()})");
+        }
+
+        _windowShapeLogged = true;
+    }
+
+    /// <summary>The window's shape as the scenes see it.</summary>
+    private string Shape() => Engine.Screen.ShapeOrientation == ScreenOrientation.Portrait ? "portrait" : "landscape";
 
     private void DrawScene()
     {

@@ -20,10 +20,12 @@ public sealed class Screen
     public const int NeverSleep = -1;
     public const int SystemSetting = -2;
 
+    private ScreenOrientation _orientation;
+    private bool _asked;
+
     public Screen(int width = 1280, int height = 720)
     {
         SetSize(width, height);
-        Orientation = ShapeOrientation;
     }
 
     public int Width { get; private set; }
@@ -33,8 +35,19 @@ public sealed class Screen
     /// <summary>Dots per inch; desktop monitors are near 96.</summary>
     public float Dpi { get; set; } = 96f;
 
-    /// <summary>The orientation asked for; it stays until something sets another.</summary>
-    public ScreenOrientation Orientation { get; set; }
+    /// <summary>
+    /// The orientation asked for; it stays until something sets another. Until a scene asks, it is the
+    /// window's shape, and follows it when the host reports a new size.
+    /// </summary>
+    public ScreenOrientation Orientation
+    {
+        get => _orientation;
+        set
+        {
+            _orientation = value;
+            _asked = true;
+        }
+    }
 
     public bool AutorotateToPortrait { get; set; } = true;
 
@@ -70,6 +83,11 @@ public sealed class Screen
 
         Width = width;
         Height = height;
+        if (!_asked)
+        {
+            _orientation = ShapeOrientation;
+        }
+
         Resized?.Invoke(width, height);
     }
 }
