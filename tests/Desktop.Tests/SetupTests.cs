@@ -67,7 +67,10 @@ public partial class SetupTests
             started.AddRange(OpenerOnLinux().Matches(code).Select(m => (m.Groups[1].Value, file)));
             if (code.Contains("\"bash\", \"-c\"", StringComparison.Ordinal))
             {
-                started.AddRange(RawString().Matches(code).SelectMany(m => CommandsOf(m.Groups[1].Value)).Select(c => (c, file)));
+                // A script's own shell functions are not programs.
+                started.AddRange(RawString().Matches(code)
+                    .SelectMany(m => CommandsOf(m.Groups[1].Value).Except(Function().Matches(m.Groups[1].Value).Select(f => f.Groups[1].Value)))
+                    .Select(c => (c, file)));
             }
         }
 
@@ -132,6 +135,6 @@ public partial class SetupTests
     [GeneratedRegex(@"""""""\s*\n(.*?)""""""", RegexOptions.Singleline)]
     private static partial Regex RawString();
 
-    [GeneratedRegex(@"(?m)^([a-z_]+)\(\)\s*\{")]
+    [GeneratedRegex(@"(?m)^\s*([a-z_]+)\(\)\s*\{")]
     private static partial Regex Function();
 }
