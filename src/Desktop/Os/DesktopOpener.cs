@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using TofiAR.Platform;
 
 namespace TofiAR.Desktop;
@@ -8,7 +9,7 @@ namespace TofiAR.Desktop;
 /// sheet. Programs start with an argument list, never through a shell, and only links of the
 /// schemes a child's app has any business opening pass.
 /// </summary>
-public sealed class DesktopOpener
+public sealed partial class DesktopOpener
 {
     public static readonly IReadOnlyList<string> AllowedSchemes = ["https", "http", "mailto", "market"];
 
@@ -36,8 +37,23 @@ public sealed class DesktopOpener
             return false;
         }
 
-        return scheme is "mailto" or "market" || (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0);
+        // A mail or store link has no host to check: it passes only in its one plain form, so no
+        // "attach=", "body=", second address or other store page can ride along.
+        return scheme switch
+        {
+            "mailto" => PlainMailLink().IsMatch(url),
+            "market" => StorePageLink().IsMatch(url),
+            _ => Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0,
+        };
     }
+
+    /// <summary>"mailto:" and one plain address: letters, digits and . _ + - before the @, a dotted domain after it.</summary>
+    [GeneratedRegex(@"^(?i:mailto):[A-Za-z0-9._+-]+@[A-Za-z0-9-]+(\.[A-Za-z0-9-]+)+$")]
+    private static partial Regex PlainMailLink();
+
+    /// <summary>The store page of one app: "market://details?id=" and an app id (dotted names of letters, digits and _).</summary>
+    [GeneratedRegex(@"^(?i:market)://details\?id=[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)*$")]
+    private static partial Regex StorePageLink();
 
     public bool OpenLink(string url)
     {
