@@ -47,7 +47,7 @@ PROGRAMS=(
   # what the scripts themselves use; every Debian system has them
   bash:bash grep:grep sed:sed awk:mawk find:findutils xargs:findutils sort:coreutils sha256sum:coreutils
   cut:coreutils head:coreutils cat:coreutils mkdir:coreutils rm:coreutils mktemp:coreutils tee:coreutils sleep:coreutils timeout:coreutils
-  dirname:coreutils basename:coreutils id:coreutils dpkg-query:dpkg apt-get:apt
+  dirname:coreutils basename:coreutils id:coreutils touch:coreutils mv:coreutils dpkg-query:dpkg apt-get:apt
   # the fault tests: a read-only folder for root is a read-only mount
   mount:mount umount:mount
 )
