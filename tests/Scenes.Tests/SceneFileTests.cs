@@ -1,5 +1,6 @@
 using TofiAR.App;
 using TofiAR.App.Lessons.Letters;
+using TofiAR.App.Lessons.Shalat;
 using TofiAR.Platform;
 
 namespace TofiAR.Scenes.Tests;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using TofiAR.App.Lessons.Letters;
+using TofiAR.App.Lessons.Shalat;
 using TofiAR.Platform;
 
 namespace TofiAR.Scenes.Tests;

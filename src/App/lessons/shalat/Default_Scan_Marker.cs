@@ -1,7 +1,7 @@
 using TofiAR.App.Tracking;
 using TofiAR.Platform;
 
-namespace TofiAR.App.Lessons.Letters;
+namespace TofiAR.App.Lessons.Shalat;
 
 /// <summary>
 /// One shalat page's controller, with the page's found and lost events wired to it in the scene:

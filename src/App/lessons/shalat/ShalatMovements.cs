@@ -1,4 +1,4 @@
-namespace TofiAR.App.Lessons.Letters;
+namespace TofiAR.App.Lessons.Shalat;
 
 /// <summary>One step of a shalat page's movement: a wait, the page sound, a parameter, or holding the model still.</summary>
 public readonly record struct MovementStep(MovementAction Action, string Parameter = "", double Seconds = 0)
