@@ -6,9 +6,6 @@ namespace TofiAR.App.Lessons;
 /// <summary>A lesson controller whose page's found and lost events are wired to it in the scene data.</summary>
 public interface IScanMarker : ILoadingEffectHolder
 {
-    /// <summary>The scanning hint object.</summary>
-    SceneObject? Image_Hud_Scan { get; }
-
     IEnumerator<Wait> PlayLoadingVFX();
 
     IEnumerator<Wait> StopLoadingVFX();
@@ -43,11 +40,11 @@ public static class ScanMarkerSteps
     }
 
     /// <summary>A find: loading effects, hint hidden, the rise scheduled. Nothing here cancels an earlier find.</summary>
-    public static void BeginFound(IScanMarker marker)
+    public static void BeginFound(IScanMarker marker, SceneObject? hint)
     {
         marker.StartSequence(marker.PlayLoadingVFX());
         marker.StartSequence(marker.StopLoadingVFX());
-        SetHint(marker.Image_Hud_Scan, shown: false);
+        SetHint(hint, shown: false);
         marker.DelayedCall(RiseOperation, RiseDelaySeconds);
     }
 

@@ -8,20 +8,13 @@ namespace TofiAR.App.Tracking;
 /// </summary>
 public class Loading_VFX : Script, ILoadingEffectHolder
 {
-    public ParticleEffect? Loading_VFX_01;
-    public ParticleEffect? Loading_VFX_02;
-    public AudioSource? Loading_SFX;
 
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_01 { get => Loading_VFX_01; set => Loading_VFX_01 = value; }
-
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_02 { get => Loading_VFX_02; set => Loading_VFX_02 = value; }
-
-    AudioSource? ILoadingEffectHolder.Loading_SFX => Loading_SFX;
+    /// <summary>Loading_VFX_01, Loading_VFX_02 and Loading_SFX: the loading effect's dots, twinkle and sound.</summary>
+    public LoadingEffectParts Loading { get; } = new();
 
     protected override void Start()
     {
-        ScanLoadingEffect.FindAll(this);
-        Loading_SFX = ScanLoadingEffect.FindSound(Engine);
+        Loading.FindAll(Engine);
     }
 
     public void PLAY_SCAN_VFX() => StartSequence(PlayLoadingVFX());

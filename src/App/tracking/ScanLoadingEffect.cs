@@ -2,17 +2,34 @@ using TofiAR.Platform;
 
 namespace TofiAR.App.Tracking;
 
-/// <summary>A script that carries the scan loading effect: two particle effects and a loading sound.</summary>
-public interface ILoadingEffectHolder
+/// <summary>
+/// The scan loading effect's parts as every script that plays it holds them: the two particle
+/// effects and the loading sound, found by name, one object so the holders cannot drift apart.
+/// </summary>
+public sealed class LoadingEffectParts
 {
     /// <summary>The field of dots, from "Particle_System_DOT".</summary>
-    ParticleEffect? Loading_VFX_01 { get; set; }
+    public ParticleEffect? Loading_VFX_01;
 
     /// <summary>The twinkle, from "Particle_System_TWINKLE".</summary>
-    ParticleEffect? Loading_VFX_02 { get; set; }
+    public ParticleEffect? Loading_VFX_02;
 
     /// <summary>The loading sound, from "Loading_SFX".</summary>
-    AudioSource? Loading_SFX { get; }
+    public AudioSource? Loading_SFX;
+
+    /// <summary>Fills the three from their scene objects.</summary>
+    public void FindAll(Engine engine)
+    {
+        Loading_VFX_01 = ScanLoadingEffect.FindEffect(engine, ScanLoadingEffect.Dots);
+        Loading_VFX_02 = ScanLoadingEffect.FindEffect(engine, ScanLoadingEffect.Twinkle);
+        Loading_SFX = ScanLoadingEffect.FindSound(engine);
+    }
+}
+
+/// <summary>A script that plays the scan loading effect: its parts and its two look-up sequences.</summary>
+public interface ILoadingEffectHolder
+{
+    LoadingEffectParts Loading { get; }
 
     Engine Engine { get; }
 
@@ -45,13 +62,6 @@ public static class ScanLoadingEffect
     /// <summary>The scan-marker copies: play half a second after the find.</summary>
     public static readonly LoadingEffectTiming ScanMarker = new(0.5, EndAfterAFrame: true);
 
-    /// <summary>Fills the three fields from their scene objects.</summary>
-    public static void FindAll(ILoadingEffectHolder holder)
-    {
-        holder.Loading_VFX_01 = FindEffect(holder.Engine, Dots);
-        holder.Loading_VFX_02 = FindEffect(holder.Engine, Twinkle);
-    }
-
     public static ParticleEffect? FindEffect(Engine engine, string objectName) => engine.Find(objectName)?.GetPart<ParticleEffect>();
 
     public static AudioSource? FindSound(Engine engine) => engine.Find(Sound)?.GetPart<AudioSource>();
@@ -65,11 +75,11 @@ public static class ScanLoadingEffect
 
         holder.StartSequence(holder.Get_ParticleSystem_01());
         holder.StartSequence(holder.Get_ParticleSystem_02());
-        holder.Loading_SFX?.Play();
-        holder.Loading_VFX_01?.Clear();
-        holder.Loading_VFX_02?.Clear();
-        holder.Loading_VFX_01?.Play();
-        holder.Loading_VFX_02?.Play();
+        holder.Loading.Loading_SFX?.Play();
+        holder.Loading.Loading_VFX_01?.Clear();
+        holder.Loading.Loading_VFX_02?.Clear();
+        holder.Loading.Loading_VFX_01?.Play();
+        holder.Loading.Loading_VFX_02?.Play();
     }
 
     public static IEnumerator<Wait> Stop(ILoadingEffectHolder holder, LoadingEffectTiming timing)
@@ -78,8 +88,8 @@ public static class ScanLoadingEffect
         holder.StartSequence(holder.Get_ParticleSystem_02());
         yield return Wait.Seconds(StopAfterSeconds);
         // Emission ends; live particles fade on their own and the sound plays to the end of its clip.
-        holder.Loading_VFX_01?.StopEmitting();
-        holder.Loading_VFX_02?.StopEmitting();
+        holder.Loading.Loading_VFX_01?.StopEmitting();
+        holder.Loading.Loading_VFX_02?.StopEmitting();
         if (timing.EndAfterAFrame)
         {
             yield return Wait.NextFrame;
@@ -89,7 +99,7 @@ public static class ScanLoadingEffect
     /// <summary>Looks the dots up again, in the sequence's first step.</summary>
     public static IEnumerator<Wait> FindDots(ILoadingEffectHolder holder, LoadingEffectTiming timing)
     {
-        holder.Loading_VFX_01 = FindEffect(holder.Engine, Dots);
+        holder.Loading.Loading_VFX_01 = FindEffect(holder.Engine, Dots);
         if (timing.EndAfterAFrame)
         {
             yield return Wait.NextFrame;
@@ -99,7 +109,7 @@ public static class ScanLoadingEffect
     /// <summary>Looks the twinkle up again, in the sequence's first step.</summary>
     public static IEnumerator<Wait> FindTwinkle(ILoadingEffectHolder holder, LoadingEffectTiming timing)
     {
-        holder.Loading_VFX_02 = FindEffect(holder.Engine, Twinkle);
+        holder.Loading.Loading_VFX_02 = FindEffect(holder.Engine, Twinkle);
         if (timing.EndAfterAFrame)
         {
             yield return Wait.NextFrame;

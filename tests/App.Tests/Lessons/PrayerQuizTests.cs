@@ -48,10 +48,10 @@ public class PrayerQuizTests
         Assert.Equal(1, scene.Engine.Settings.GetInt("HasPlayed"));
         Assert.Equal("Text_Sebelum_Makan", scene.TextParent!.GetPart<randomVariable>()!.Nama_Doa_Aktif);
         Assert.Equal(["Text_Sebelum_Makan"], scene.TextParent.Transform.Children.Where(t => t.Object.GetPart<TextLabel>()!.Enabled).Select(t => t.Object.Name));
-        Assert.Equal(["anim_tofi_berhasil_1", "anim_tofi_alhamdulillah_1", "anim_tofi_alhamdulillah_2", "anim_tofi_alhamdulillah_3"], controller.anim_berhasil_tofi);
-        Assert.Equal(["anim_tofira_salah_1", "anim_tofira_salah_2", "anim_tofira_salah_3"], controller.anim_salah_tofira);
-        Assert.Equal(["VO_Benar_1", "VO_Benar_2"], controller.vo_benar.Select(v => v!.Object.Name));
-        Assert.Equal(["VO_Salah_1", "VO_Salah_2"], controller.vo_salah.Select(v => v!.Object.Name));
+        Assert.Equal(["anim_tofi_berhasil_1", "anim_tofi_alhamdulillah_1", "anim_tofi_alhamdulillah_2", "anim_tofi_alhamdulillah_3"], controller.Quiz.anim_berhasil_tofi);
+        Assert.Equal(["anim_tofira_salah_1", "anim_tofira_salah_2", "anim_tofira_salah_3"], controller.Quiz.anim_salah_tofira);
+        Assert.Equal(["VO_Benar_1", "VO_Benar_2"], controller.Quiz.vo_benar.Select(v => v!.Object.Name));
+        Assert.Equal(["VO_Salah_1", "VO_Salah_2"], controller.Quiz.vo_salah.Select(v => v!.Object.Name));
     }
 
     [Theory]

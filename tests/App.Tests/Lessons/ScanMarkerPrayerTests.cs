@@ -51,15 +51,15 @@ public class ScanMarkerPrayerTests
         Assert.All(scene.Characters, c => Assert.True(scene.ModelHidden(c)));
 
         scene.RunUntil(found + 0.45);
-        Assert.False(marker.Loading_VFX_01!.IsEmitting);
+        Assert.False(marker.Loading.Loading_VFX_01!.IsEmitting);
         scene.RunUntil(found + 0.55);
-        Assert.True(marker.Loading_VFX_01.IsEmitting && marker.Loading_VFX_02!.IsEmitting);
+        Assert.True(marker.Loading.Loading_VFX_01.IsEmitting && marker.Loading.Loading_VFX_02!.IsEmitting);
         Timeline.At(0.5, found, scene.Journal.TimeOf("Loading_SFX", "play"));
         Assert.True(scene.Journal.IndexOf("Particle_System_TWINKLE", "clear") < scene.Journal.IndexOf("Particle_System_DOT", "play"));
         scene.RunUntil(found + 0.95);
-        Assert.True(marker.Loading_VFX_01.IsEmitting);
+        Assert.True(marker.Loading.Loading_VFX_01.IsEmitting);
         scene.RunUntil(found + 1.05);
-        Assert.False(marker.Loading_VFX_01.IsEmitting || marker.Loading_VFX_02!.IsEmitting);
+        Assert.False(marker.Loading.Loading_VFX_01.IsEmitting || marker.Loading.Loading_VFX_02!.IsEmitting);
 
         scene.RunUntil(found + 1.45);
         Assert.All(scene.Characters, c => Assert.True(scene.ModelHidden(c)));

@@ -61,11 +61,11 @@ public class LoadingEffectTests
         scene.RunFor(0.5);
 
         effect.PLAY_SCAN_VFX();
-        Assert.True(effect.Loading_VFX_01!.IsEmitting);
+        Assert.True(effect.Loading.Loading_VFX_01!.IsEmitting);
         scene.RunFor(0.6);
 
-        Assert.False(effect.Loading_VFX_01.IsEmitting);
-        Assert.False(effect.Loading_VFX_02!.IsEmitting);
+        Assert.False(effect.Loading.Loading_VFX_01.IsEmitting);
+        Assert.False(effect.Loading.Loading_VFX_02!.IsEmitting);
         Timeline.At(1.0, stopAsked, scene.Journal.TimeOf("Particle_System_DOT", "stop emitting"));
     }
 
@@ -73,15 +73,15 @@ public class LoadingEffectTests
     public void Each_request_looks_the_effects_up_again_by_name()
     {
         var (scene, effect) = Scene();
-        var before = effect.Loading_VFX_01;
+        var before = effect.Loading.Loading_VFX_01;
         scene.Engine.Find("Particle_System_DOT")!.Destroy();
         scene.Host.Step();
         var replacement = scene.Engine.CreateObject("Particle_System_DOT").AddPart(new RecordingParticles(scene.Journal));
 
         effect.PLAY_SCAN_VFX();
 
-        Assert.NotSame(before, effect.Loading_VFX_01);
-        Assert.Same(replacement, effect.Loading_VFX_01);
+        Assert.NotSame(before, effect.Loading.Loading_VFX_01);
+        Assert.Same(replacement, effect.Loading.Loading_VFX_01);
         Assert.True(replacement.IsEmitting);
     }
 }

@@ -24,9 +24,8 @@ public class ScanMarker_HijaiahAR_Cover : Script, IScanMarker
     public int hasPlayed;
     public string Value_NamaTarget_Aktif = "Unknown";
     public bool marker_found;
-    public ParticleEffect? Loading_VFX_01;
-    public ParticleEffect? Loading_VFX_02;
-    public AudioSource? Loading_SFX;
+    /// <summary>Loading_VFX_01, Loading_VFX_02 and Loading_SFX: the loading effect's dots, twinkle and sound.</summary>
+    public LoadingEffectParts Loading { get; } = new();
     public AudioSource? Rise_SFX;
     public SceneObject? Image_Hud_Scan;
     public SceneObject? Model_3D;
@@ -58,9 +57,8 @@ public class ScanMarker_HijaiahAR_Cover : Script, IScanMarker
         Anim_Model3D = Model_3D?.GetPart<AnimationController>();
         Image_Hud_Scan = ScanMarkerSteps.FindHint(Engine);
         ScanMarkerSteps.SetHint(Image_Hud_Scan, shown: true);
-        ScanLoadingEffect.FindAll(this);
+        Loading.FindAll(Engine);
         Rise_SFX = LessonSteps.PartOf<AudioSource>(Engine, LessonSteps.RiseSound);
-        Loading_SFX = ScanLoadingEffect.FindSound(Engine);
     }
 
     /// <summary>The page was found: hint hidden and the rise scheduled; the cover starts no loading effect.</summary>
@@ -84,12 +82,4 @@ public class ScanMarker_HijaiahAR_Cover : Script, IScanMarker
     public IEnumerator<Wait> Get_ParticleSystem_01() => ScanLoadingEffect.FindDots(this, ScanLoadingEffect.ScanMarker);
 
     public IEnumerator<Wait> Get_ParticleSystem_02() => ScanLoadingEffect.FindTwinkle(this, ScanLoadingEffect.ScanMarker);
-
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_01 { get => Loading_VFX_01; set => Loading_VFX_01 = value; }
-
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_02 { get => Loading_VFX_02; set => Loading_VFX_02 = value; }
-
-    AudioSource? ILoadingEffectHolder.Loading_SFX => Loading_SFX;
-
-    SceneObject? IScanMarker.Image_Hud_Scan => Image_Hud_Scan;
 }

@@ -15,13 +15,9 @@ public class ImageTracking_Berdoa : Script, IPageController, IPrayerQuizControll
     public SceneObject? Panel_Pertanyaan;
     public SceneObject? TEXT_Parent;
     public AudioSource? Rise_SFX;
-    public string Text_Doa = "";
-    public string[] anim_berhasil_tofi = ["", "", "", ""];
-    public string[] anim_salah_tofi = ["", "", ""];
-    public string[] anim_berhasil_tofira = ["", "", ""];
-    public string[] anim_salah_tofira = ["", "", ""];
-    public AudioSource?[] vo_benar = new AudioSource?[2];
-    public AudioSource?[] vo_salah = new AudioSource?[2];
+
+    /// <summary>Text_Doa, the four animation tables, vo_benar and vo_salah, as the twin holds them too.</summary>
+    public PrayerQuizState Quiz { get; } = new();
 
     protected override void Start()
     {
@@ -42,19 +38,9 @@ public class ImageTracking_Berdoa : Script, IPageController, IPrayerQuizControll
         GET_VO_Benar_Salah();
     }
 
-    public void GET_Anim_Berhasil_Salah()
-    {
-        anim_berhasil_tofi = [.. PrayerQuiz.SuccessTofi];
-        anim_berhasil_tofira = [.. PrayerQuiz.SuccessTofira];
-        anim_salah_tofi = [.. PrayerQuiz.FailureTofi];
-        anim_salah_tofira = [.. PrayerQuiz.FailureTofira];
-    }
+    public void GET_Anim_Berhasil_Salah() => Quiz.FillAnimations();
 
-    public void GET_VO_Benar_Salah()
-    {
-        vo_benar = PrayerQuiz.FindVoices(Engine, PrayerQuiz.CorrectVoices);
-        vo_salah = PrayerQuiz.FindVoices(Engine, PrayerQuiz.WrongVoices);
-    }
+    public void GET_VO_Benar_Salah() => Quiz.FindVoices(Engine);
 
     public void ImageTarget_FOUND(TrackerEvent trackerEvent)
     {
@@ -72,7 +58,7 @@ public class ImageTracking_Berdoa : Script, IPageController, IPrayerQuizControll
         PrayerQuiz.HideCharacters(Model_3D);
     }
 
-    public void Validasi_Ketika_Game_Selesai() => PrayerQuiz.Decide(this);
+    public void Validasi_Ketika_Game_Selesai() => PrayerQuiz.Decide(this, Quiz);
 
     /// <summary>The page sequence: the rise a tenth of a second after the find, then the check on a quiz page.</summary>
     public IEnumerator<Wait> PLAY_ANIMASI(TrackerEvent trackerEvent)
@@ -81,34 +67,16 @@ public class ImageTracking_Berdoa : Script, IPageController, IPrayerQuizControll
         LessonSteps.Rise(Model_3D?.GetPart<AnimationController>());
         Rise_SFX?.Play();
         PrayerQuiz.RebindCharacters(Model_3D);
-        Text_Doa = PrayerQuiz.ShownText(TEXT_Parent);
+        Quiz.Text_Doa = PrayerQuiz.ShownText(TEXT_Parent);
         if (PrayerPages.IsQuizPage(ImageTarget_Name))
         {
             StartSequence(CEK_DOA());
         }
     }
 
-    public IEnumerator<Wait> CEK_DOA() => PrayerQuiz.Check(this);
+    public IEnumerator<Wait> CEK_DOA() => PrayerQuiz.Check(this, Quiz, Model_3D, () => ImageTarget_Name);
 
     public IEnumerator<Wait> Button_Lanjut() => PrayerQuiz.BringInNext(Engine);
 
     public IEnumerator<Wait> Button_Selesai() => PrayerQuiz.BringInFinish(Engine);
-
-    SceneObject? IPrayerQuizController.Model_3D => Model_3D;
-
-    string? IPrayerQuizController.PageName => ImageTarget_Name;
-
-    string IPrayerQuizController.Text_Doa => Text_Doa;
-
-    string[] IPrayerQuizController.anim_berhasil_tofi => anim_berhasil_tofi;
-
-    string[] IPrayerQuizController.anim_salah_tofi => anim_salah_tofi;
-
-    string[] IPrayerQuizController.anim_berhasil_tofira => anim_berhasil_tofira;
-
-    string[] IPrayerQuizController.anim_salah_tofira => anim_salah_tofira;
-
-    AudioSource?[] IPrayerQuizController.vo_benar => vo_benar;
-
-    AudioSource?[] IPrayerQuizController.vo_salah => vo_salah;
 }

@@ -2,31 +2,43 @@ using TofiAR.Platform;
 
 namespace TofiAR.App.Lessons.Prayer;
 
-/// <summary>What the shared prayer check reads of the controller running it, live at each step.</summary>
+/// <summary>
+/// What the prayer quiz's two controllers hold alike, in the order they declare it: the prayer
+/// text to be matched, the characters' success and failure parameters and the voices. One object,
+/// so the twins cannot drift apart.
+/// </summary>
+public sealed class PrayerQuizState
+{
+    /// <summary>The prayer text to be matched, copied from the picker at each found page.</summary>
+    public string Text_Doa = "";
+
+    public string[] anim_berhasil_tofi = ["", "", "", ""];
+    public string[] anim_salah_tofi = ["", "", ""];
+    public string[] anim_berhasil_tofira = ["", "", ""];
+    public string[] anim_salah_tofira = ["", "", ""];
+    public AudioSource?[] vo_benar = new AudioSource?[2];
+    public AudioSource?[] vo_salah = new AudioSource?[2];
+
+    /// <summary>The four animation tables, as the quiz's controllers fill them before the first frame.</summary>
+    public void FillAnimations()
+    {
+        anim_berhasil_tofi = [.. PrayerQuiz.SuccessTofi];
+        anim_berhasil_tofira = [.. PrayerQuiz.SuccessTofira];
+        anim_salah_tofi = [.. PrayerQuiz.FailureTofi];
+        anim_salah_tofira = [.. PrayerQuiz.FailureTofira];
+    }
+
+    public void FindVoices(Engine engine)
+    {
+        vo_benar = PrayerQuiz.FindVoices(engine, PrayerQuiz.CorrectVoices);
+        vo_salah = PrayerQuiz.FindVoices(engine, PrayerQuiz.WrongVoices);
+    }
+}
+
+/// <summary>The operations of the controller running the shared check that the check calls back.</summary>
 public interface IPrayerQuizController
 {
     Engine Engine { get; }
-
-    /// <summary>"MODEL_3D": Tofi is child 0, Tofira child 1.</summary>
-    SceneObject? Model_3D { get; }
-
-    /// <summary>The page being checked.</summary>
-    string? PageName { get; }
-
-    /// <summary>The prayer text to be matched.</summary>
-    string Text_Doa { get; }
-
-    string[] anim_berhasil_tofi { get; }
-
-    string[] anim_salah_tofi { get; }
-
-    string[] anim_berhasil_tofira { get; }
-
-    string[] anim_salah_tofira { get; }
-
-    AudioSource?[] vo_benar { get; }
-
-    AudioSource?[] vo_salah { get; }
 
     TimedSequence StartSequence(IEnumerator<Wait> steps);
 
@@ -103,25 +115,26 @@ public static class PrayerQuiz
     /// The check of a scanned page, a frame after it starts: a match cheers, removes the prayer text
     /// and, half a second later, decides between Next and Finish; anything else is a gentle "try again".
     /// </summary>
-    public static IEnumerator<Wait> Check(IPrayerQuizController c)
+    /// <remarks>The page name is read when the check runs, a frame after it starts; the twins name it differently.</remarks>
+    public static IEnumerator<Wait> Check(IPrayerQuizController c, PrayerQuizState quiz, SceneObject? model, Func<string?> pageName)
     {
         yield return Wait.NextFrame;
 
         // All five are drawn every time, in this order, over the whole of each table.
         var random = RandomService.Of(c.Engine);
-        var tofiSuccess = random.Range(0, c.anim_berhasil_tofi.Length);
-        var tofiraSuccess = random.Range(0, c.anim_berhasil_tofira.Length);
-        var tofiFailure = random.Range(0, c.anim_salah_tofi.Length);
-        var tofiraFailure = random.Range(0, c.anim_salah_tofira.Length);
-        var wrongVoice = random.Range(0, c.vo_salah.Length);
+        var tofiSuccess = random.Range(0, quiz.anim_berhasil_tofi.Length);
+        var tofiraSuccess = random.Range(0, quiz.anim_berhasil_tofira.Length);
+        var tofiFailure = random.Range(0, quiz.anim_salah_tofi.Length);
+        var tofiraFailure = random.Range(0, quiz.anim_salah_tofira.Length);
+        var wrongVoice = random.Range(0, quiz.vo_salah.Length);
 
-        var page = PrayerPages.Match(c.PageName, c.Text_Doa);
+        var page = PrayerPages.Match(pageName(), quiz.Text_Doa);
         if (page != null)
         {
             c.Engine.Log.Info(page.MatchLine);
-            SetOn(c.Model_3D, 0, c.anim_berhasil_tofi, tofiSuccess);
-            SetOn(c.Model_3D, 1, c.anim_berhasil_tofira, tofiraSuccess);
-            c.Engine.Find(c.Text_Doa)?.Destroy();
+            SetOn(model, 0, quiz.anim_berhasil_tofi, tofiSuccess);
+            SetOn(model, 1, quiz.anim_berhasil_tofira, tofiraSuccess);
+            c.Engine.Find(quiz.Text_Doa)?.Destroy();
             yield return Wait.Seconds(VoiceAfterMatchSeconds);
             c.Validasi_Ketika_Game_Selesai();
             yield break;
@@ -129,28 +142,28 @@ public static class PrayerQuiz
 
         c.Engine.Log.Info(PrayerPages.NoMatchLine);
         yield return Wait.Seconds(FailureAfterSeconds);
-        SetOn(c.Model_3D, 0, c.anim_salah_tofi, tofiFailure);
-        SetOn(c.Model_3D, 1, c.anim_salah_tofira, tofiraFailure);
-        if (c.Engine.Find(c.Text_Doa) != null)
+        SetOn(model, 0, quiz.anim_salah_tofi, tofiFailure);
+        SetOn(model, 1, quiz.anim_salah_tofira, tofiraFailure);
+        if (c.Engine.Find(quiz.Text_Doa) != null)
         {
-            Entry(c.vo_salah, wrongVoice)?.Play();
+            Entry(quiz.vo_salah, wrongVoice)?.Play();
             // Seen as well as heard: with the sound off the card still says "try again".
             PrayerCard.Of(c.Engine)?.Coba_Lagi();
         }
     }
 
     /// <summary>After a match: Next while prayer texts remain, otherwise Finish with confetti.</summary>
-    public static void Decide(IPrayerQuizController c)
+    public static void Decide(IPrayerQuizController c, PrayerQuizState quiz)
     {
         if (c.Engine.FindAllWithTag(PrayerPages.TextTag).Count > 0)
         {
-            Entry(c.vo_benar, 1)?.Play();
+            Entry(quiz.vo_benar, 1)?.Play();
             c.StartSequence(c.Button_Lanjut());
         }
         else
         {
             c.StartSequence(c.Button_Selesai());
-            Entry(c.vo_benar, 0)?.Play();
+            Entry(quiz.vo_benar, 0)?.Play();
             LessonSteps.PartOf<ParticleEffect>(c.Engine, Confetti)?.Play();
         }
     }

@@ -12,9 +12,8 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
     public int hasPlayed;
     public string Value_NamaTarget_Aktif = "Unknown";
     public bool marker_found;
-    public ParticleEffect? Loading_VFX_01;
-    public ParticleEffect? Loading_VFX_02;
-    public AudioSource? Loading_SFX;
+    /// <summary>Loading_VFX_01, Loading_VFX_02 and Loading_SFX: the loading effect's dots, twinkle and sound.</summary>
+    public LoadingEffectParts Loading { get; } = new();
     public AudioSource? Rise_SFX;
     public SceneObject? Image_Hud_Scan;
     public SceneObject? Model_3D;
@@ -22,13 +21,9 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
     public bool _showModel;
     public SceneObject? Panel_Pertanyaan;
     public SceneObject? TEXT_Parent;
-    public string Text_Doa = "";
-    public string[] anim_berhasil_tofi = ["", "", "", ""];
-    public string[] anim_salah_tofi = ["", "", ""];
-    public string[] anim_berhasil_tofira = ["", "", ""];
-    public string[] anim_salah_tofira = ["", "", ""];
-    public AudioSource?[] vo_benar = new AudioSource?[2];
-    public AudioSource?[] vo_salah = new AudioSource?[2];
+
+    /// <summary>Text_Doa, the four animation tables, vo_benar and vo_salah, as the twin holds them too.</summary>
+    public PrayerQuizState Quiz { get; } = new();
 
     protected override void Start() => FirstAppRun();
 
@@ -57,26 +52,15 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
         TEXT_Parent = Engine.Find(PrayerQuiz.TextParent);
         Image_Hud_Scan = ScanMarkerSteps.FindHint(Engine);
         ScanMarkerSteps.SetHint(Image_Hud_Scan, shown: true);
-        ScanLoadingEffect.FindAll(this);
+        Loading.FindAll(Engine);
         Rise_SFX = LessonSteps.PartOf<AudioSource>(Engine, LessonSteps.RiseSound);
-        Loading_SFX = ScanLoadingEffect.FindSound(Engine);
         GET_Anim_Berhasil_Salah();
         GET_VO_Benar_Salah();
     }
 
-    public void GET_Anim_Berhasil_Salah()
-    {
-        anim_berhasil_tofi = [.. PrayerQuiz.SuccessTofi];
-        anim_berhasil_tofira = [.. PrayerQuiz.SuccessTofira];
-        anim_salah_tofi = [.. PrayerQuiz.FailureTofi];
-        anim_salah_tofira = [.. PrayerQuiz.FailureTofira];
-    }
+    public void GET_Anim_Berhasil_Salah() => Quiz.FillAnimations();
 
-    public void GET_VO_Benar_Salah()
-    {
-        vo_benar = PrayerQuiz.FindVoices(Engine, PrayerQuiz.CorrectVoices);
-        vo_salah = PrayerQuiz.FindVoices(Engine, PrayerQuiz.WrongVoices);
-    }
+    public void GET_VO_Benar_Salah() => Quiz.FindVoices(Engine);
 
     /// <summary>The page was found; dropped entirely while the question panel is open.</summary>
     public void _TrackFound()
@@ -86,7 +70,7 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
             return;
         }
 
-        ScanMarkerSteps.BeginFound(this);
+        ScanMarkerSteps.BeginFound(this, Image_Hud_Scan);
         _showModel = true;
     }
 
@@ -97,16 +81,16 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
     public void PLAY_ANIMASI()
     {
         PrayerQuiz.RebindCharacters(Model_3D);
-        Text_Doa = PrayerQuiz.ShownText(TEXT_Parent);
+        Quiz.Text_Doa = PrayerQuiz.ShownText(TEXT_Parent);
         if (PrayerPages.IsQuizPage(Value_NamaTarget_Aktif))
         {
             StartSequence(CEK_DOA());
         }
     }
 
-    public void Validasi_Ketika_Game_Selesai() => PrayerQuiz.Decide(this);
+    public void Validasi_Ketika_Game_Selesai() => PrayerQuiz.Decide(this, Quiz);
 
-    public IEnumerator<Wait> CEK_DOA() => PrayerQuiz.Check(this);
+    public IEnumerator<Wait> CEK_DOA() => PrayerQuiz.Check(this, Quiz, Model_3D, () => Value_NamaTarget_Aktif);
 
     public IEnumerator<Wait> Button_Lanjut() => PrayerQuiz.BringInNext(Engine);
 
@@ -119,30 +103,4 @@ public class ScanMarker_BerdoaAR : Script, IScanMarker, IPrayerQuizController
     public IEnumerator<Wait> Get_ParticleSystem_01() => ScanLoadingEffect.FindDots(this, ScanLoadingEffect.ScanMarker);
 
     public IEnumerator<Wait> Get_ParticleSystem_02() => ScanLoadingEffect.FindTwinkle(this, ScanLoadingEffect.ScanMarker);
-
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_01 { get => Loading_VFX_01; set => Loading_VFX_01 = value; }
-
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_02 { get => Loading_VFX_02; set => Loading_VFX_02 = value; }
-
-    AudioSource? ILoadingEffectHolder.Loading_SFX => Loading_SFX;
-
-    SceneObject? IScanMarker.Image_Hud_Scan => Image_Hud_Scan;
-
-    SceneObject? IPrayerQuizController.Model_3D => Model_3D;
-
-    string? IPrayerQuizController.PageName => Value_NamaTarget_Aktif;
-
-    string IPrayerQuizController.Text_Doa => Text_Doa;
-
-    string[] IPrayerQuizController.anim_berhasil_tofi => anim_berhasil_tofi;
-
-    string[] IPrayerQuizController.anim_salah_tofi => anim_salah_tofi;
-
-    string[] IPrayerQuizController.anim_berhasil_tofira => anim_berhasil_tofira;
-
-    string[] IPrayerQuizController.anim_salah_tofira => anim_salah_tofira;
-
-    AudioSource?[] IPrayerQuizController.vo_benar => vo_benar;
-
-    AudioSource?[] IPrayerQuizController.vo_salah => vo_salah;
 }

@@ -16,9 +16,8 @@ public class Default_Scan_Marker : Script, ILoadingEffectHolder
 
     public int hasPlayed;
     public string Value_NamaTarget_Aktif = "Unknown";
-    public ParticleEffect? Loading_VFX_01;
-    public ParticleEffect? Loading_VFX_02;
-    public AudioSource? Loading_SFX;
+    /// <summary>Loading_VFX_01, Loading_VFX_02 and Loading_SFX: the loading effect's dots, twinkle and sound.</summary>
+    public LoadingEffectParts Loading { get; } = new();
     public AudioSource? Rise_SFX;
     public SceneObject? img_Hud_Scan;
     public SceneObject? Model_3D;
@@ -30,9 +29,8 @@ public class Default_Scan_Marker : Script, ILoadingEffectHolder
     protected override void Start()
     {
         FirstAppRun();
-        ScanLoadingEffect.FindAll(this);
+        Loading.FindAll(Engine);
         Rise_SFX = LessonSteps.PartOf<AudioSource>(Engine, LessonSteps.RiseSound);
-        Loading_SFX = ScanLoadingEffect.FindSound(Engine);
         Model_3D = Engine.Find(PrayingModel);
         Anim_Model3D = Model_3D?.GetPart<AnimationController>();
         img_Hud_Scan = Engine.Find(Hint);
@@ -126,10 +124,4 @@ public class Default_Scan_Marker : Script, ILoadingEffectHolder
     public IEnumerator<Wait> Get_ParticleSystem_01() => ScanLoadingEffect.FindDots(this, ScanLoadingEffect.ScanMarker);
 
     public IEnumerator<Wait> Get_ParticleSystem_02() => ScanLoadingEffect.FindTwinkle(this, ScanLoadingEffect.ScanMarker);
-
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_01 { get => Loading_VFX_01; set => Loading_VFX_01 = value; }
-
-    ParticleEffect? ILoadingEffectHolder.Loading_VFX_02 { get => Loading_VFX_02; set => Loading_VFX_02 = value; }
-
-    AudioSource? ILoadingEffectHolder.Loading_SFX => Loading_SFX;
 }
