@@ -41,7 +41,7 @@ PROGRAMS=(
   # the app: fonts, links and sharing, the user's pictures and videos folders
   fc-match:fontconfig xdg-open:xdg-utils xdg-email:xdg-utils xdg-user-dir:xdg-user-dirs
   # the window tests and bench/run frame: a virtual display and a way to click and type in it
-  xvfb-run:xvfb xauth:xauth xdotool:xdotool
+  xvfb-run:xvfb Xvfb:xvfb xauth:xauth xdotool:xdotool
   # the voices of tools/AudioGen: spoken by espeak-ng, shaped by sox
   espeak-ng:espeak-ng sox:sox
   # what the scripts themselves use; every Debian system has them

@@ -7,18 +7,21 @@ internal static class AppProcess
 {
     public static string App => Path.Combine(AppContext.BaseDirectory, "TofiAR.dll");
 
+    /// <summary>
+    /// Runs the command; a command that starts with xvfb-run runs in its own <see cref="VirtualDisplay"/>
+    /// with the same server arguments, so window tests side by side never meet on one display.
+    /// </summary>
     public static (int Code, string Output) Start(IEnumerable<string> command, IDictionary<string, string?>? environment = null)
     {
         var args = command.ToList();
-        var run = StartOnce(args, environment);
-        // Two "xvfb-run -a" started at once can pick the same display number, and the loser's app
-        // finds no display to open its window on; that is the test machine's race, so run again.
-        for (var again = 0; again < 2 && args[0] == "xvfb-run" && run.Output.Contains("Failed to open display", StringComparison.Ordinal); again++)
+        if (VirtualDisplay.ParseXvfbRun(args) is not var (server, inner))
         {
-            run = StartOnce(args, environment);
+            return StartOnce(args, environment);
         }
 
-        return run;
+        using var display = VirtualDisplay.Start(server);
+        var withDisplay = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name };
+        return StartOnce(inner, withDisplay);
     }
 
     private static (int Code, string Output) StartOnce(List<string> args, IDictionary<string, string?>? environment)

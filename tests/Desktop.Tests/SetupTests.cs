@@ -126,7 +126,7 @@ public partial class SetupTests
     [GeneratedRegex(@"\n|\|\||&&|\||;|&|\$\(|`")]
     private static partial Regex Separator();
 
-    [GeneratedRegex(@"(?:ProcessStartInfo\(|Program\(|Run\(|Start\(\s*\[\s*)""([a-z][\w.+-]*)""")]
+    [GeneratedRegex(@"(?:ProcessStartInfo\(|Program\(|Run\(|Start\(\s*\[\s*)""([A-Za-z][\w.+-]*)""")]
     private static partial Regex ProcessHead();
 
     [GeneratedRegex(@"\? ""open"" : ""([a-z][\w-]*)""")]
