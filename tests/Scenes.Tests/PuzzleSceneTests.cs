@@ -302,6 +302,42 @@ public class PuzzleSceneTests
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == scene, 5));
     }
 
+    /// <summary>Whether a flat box of this world centre and size lies wholly on the screen (or, with <paramref name="covers"/>, covers it).</summary>
+    private static bool OnScreen(ScenePlay play, Vector3 centre, Vector2 size, bool covers = false)
+    {
+        var camera = MainCamera(play);
+        var low = camera.WorldToScreen(centre - new Vector3(size / 2, 0));
+        var high = camera.WorldToScreen(centre + new Vector3(size / 2, 0));
+        var screen = play.Engine.Screen;
+        return covers
+            ? low.X <= 0 && low.Y <= 0 && high.X >= screen.Width && high.Y >= screen.Height
+            : low.X >= 0 && low.Y >= 0 && high.X <= screen.Width && high.Y <= screen.Height;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 1024)]
+    [InlineData(2560, 1080)]
+    public void In_a_window_of_any_shape_every_tile_piece_and_slot_is_in_view_over_a_backdrop_that_fills_it(int width, int height)
+    {
+        var play = OpenPuzzle();
+        play.Engine.Screen.SetSize(width, height);
+        play.Host.Step();
+        var things = play.Get($"Puzzle/{Group}/DragImage").Transform.Children.Concat(play.Get($"Puzzle/{Group}/Slots").Transform.Children);
+        Assert.All(things, t => Assert.True(OnScreen(play, t.Position, new Vector2(t.LossyScale.X, t.LossyScale.Y)), $"'{t.Object.Name}' is cut off"));
+        var board = play.Get("Latar").Transform;
+        Assert.True(OnScreen(play, board.Position, new Vector2(board.LocalScale.X, board.LocalScale.Y), covers: true));
+
+        play.Press("Canvas/Button_Back");
+        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MenuPuzzle", 5));
+        play.Host.Step(2);
+        var tiles = play.Get("Tiles").Transform.Children;
+        Assert.All(tiles, t => Assert.True(OnScreen(play, t.Position, new Vector2(2.18f, 1.18f)), $"'{t.Object.Name}' is cut off"));
+        var backdrop = play.Get("Latar").Transform;
+        Assert.True(OnScreen(play, backdrop.Position, new Vector2(backdrop.LocalScale.X, backdrop.LocalScale.Y), covers: true));
+    }
+
     [Fact]
     public void The_main_menu_tile_opens_the_puzzle_menu_and_the_music_plays_at_four_tenths_in_the_puzzle()
     {
