@@ -60,6 +60,7 @@ public sealed class RealisticConditionsTests(RealisticFixture fixture) : IClassF
         { "width 15%", 7 },
         { "tilt 50-60", 10 },
         { "hand 20-30%", 11 },
+        { "hand 30-40%", 11 },
         { "curl", 11 },
         { "motion blur 10px", 10 },
         { "glare", 11 },

@@ -39,6 +39,14 @@ public sealed class Recognizer : IDisposable
     /// </summary>
     public double MinPartSimilarity { get; init; } = 0.55;
 
+    /// <summary>
+    /// So many inliers that the geometry alone is beyond doubt (a wrong page gets a handful): then the parts that
+    /// show need only look like the page this much, as when a hand covers nearly half of it.
+    /// </summary>
+    public int StrongInliers { get; init; } = 40;
+
+    public double MinStrongPartSimilarity { get; init; } = 0.3;
+
     /// <summary>Milliseconds the last call spent on features and on matching them, for the benchmark.</summary>
     public double LastExtractMs { get; private set; }
 
@@ -193,7 +201,8 @@ public sealed class Recognizer : IDisposable
         var parts = _alignment.PartSimilarity;
         var accepted = weak
             ? refined is not null && _alignment.RefinedSimilarity >= MinWeakSimilarity && similarity >= MinSimilarity
-            : similarity >= MinSimilarity || parts >= MinPartSimilarity;
+            : similarity >= MinSimilarity || parts >= MinPartSimilarity
+                || (detection.Inliers >= StrongInliers && parts >= MinStrongPartSimilarity);
         if (!accepted)
         {
             return null;
