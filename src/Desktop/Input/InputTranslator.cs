@@ -10,8 +10,8 @@ namespace TofiAR.Desktop;
 /// </summary>
 public sealed class InputTranslator
 {
-    public const string HorizontalAxis = "Horizontal";
-    public const string VerticalAxis = "Vertical";
+    public const string HorizontalAxis = Input.HorizontalAxis;
+    public const string VerticalAxis = Input.VerticalAxis;
 
     /// <summary>Half the distance between the emulated fingers when a gesture begins, in pixels.</summary>
     public const float GestureRadius = 100f;

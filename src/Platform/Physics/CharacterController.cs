@@ -30,6 +30,9 @@ public class CharacterController : Collider
     /// <summary>Contacts this close count as touching, so a character resting on the floor is grounded.</summary>
     public float SkinWidth = 0.02f;
 
+    /// <summary>Tallest ledge, in world units, that a grounded character walks up onto instead of stopping at.</summary>
+    public float StepOffset = 0.3f;
+
     public bool IsGrounded { get; private set; }
 
     public CollisionFlags LastFlags { get; private set; }
@@ -37,16 +40,37 @@ public class CharacterController : Collider
     /// <summary>World units per second of the last move.</summary>
     public Vector3 Velocity { get; private set; }
 
-    /// <summary>Moves by a displacement, resolving contacts on the way; returns which sides touched.</summary>
+    /// <summary>
+    /// Moves by a displacement, resolving contacts on the way; returns which sides touched. A
+    /// grounded character stopped by a ledge no taller than <see cref="StepOffset"/> steps up onto it.
+    /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
         var engine = Object.Engine;
         var start = Transform.Position;
+        var physics = engine?.GetService<PhysicsSystem>();
+        var wasGrounded = IsGrounded;
+        var flags = Sweep(physics, motion);
+        var across = new Vector3(motion.X, 0, motion.Z);
+        if (physics != null && wasGrounded && StepOffset > 0 && (flags & CollisionFlags.Sides) != 0 && across.LengthSquared() > 1e-12f)
+        {
+            TryStep(physics, start, motion, across, ref flags);
+        }
+
+        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        LastFlags = flags;
+        var dt = engine?.Clock.DeltaTime ?? 0;
+        Velocity = dt > 0 ? (Transform.Position - start) / (float)dt : Vector3.Zero;
+        return flags;
+    }
+
+    // The plain move: in pieces no longer than half the radius, each pushed out of what it entered.
+    private CollisionFlags Sweep(PhysicsSystem? physics, Vector3 motion)
+    {
         var flags = CollisionFlags.None;
         var length = motion.Length();
         var steps = Math.Max(1, (int)MathF.Ceiling(length / MathF.Max(Radius * 0.5f, 1e-3f)));
         var step = motion / steps;
-        var physics = engine?.GetService<PhysicsSystem>();
         for (var i = 0; i < steps; i++)
         {
             Transform.Position += step;
@@ -62,11 +86,80 @@ public class CharacterController : Collider
             flags |= Resolve(physics, pushOnly: false);
         }
 
-        IsGrounded = (flags & CollisionFlags.Below) != 0;
-        LastFlags = flags;
-        var dt = engine?.Clock.DeltaTime ?? 0;
-        Velocity = dt > 0 ? (Transform.Position - start) / (float)dt : Vector3.Zero;
         return flags;
+    }
+
+    // A ledge just ahead whose top is no higher than the step: lift onto its height, then go on
+    // across and settle. Kept when it gets further than the plain move did.
+    private void TryStep(PhysicsSystem physics, Vector3 start, Vector3 motion, Vector3 across, ref CollisionFlags flags)
+    {
+        var way = Vector3.Normalize(across);
+        var feet = start + Center - (Vector3.UnitY * (Height / 2));
+        var probe = feet + (way * (Radius + across.Length() + SkinWidth)) + (Vector3.UnitY * (StepOffset + SkinWidth));
+        if (!GroundBelow(physics, probe, StepOffset + SkinWidth, out var top))
+        {
+            return;
+        }
+
+        var rise = top - feet.Y;
+        if (rise <= SkinWidth || rise > StepOffset + SkinWidth)
+        {
+            return;
+        }
+
+        var plain = Transform.Position;
+        var plainFlags = flags;
+        var plainProgress = Vector3.Dot(plain - start, across);
+        Transform.Position = start;
+        var up = Sweep(physics, Vector3.UnitY * (rise + SkinWidth));
+        var side = (up & CollisionFlags.Above) != 0 ? CollisionFlags.Above : Sweep(physics, across);
+        var down = Sweep(physics, new Vector3(0, MathF.Min(motion.Y, 0) - SkinWidth, 0));
+        if ((side & CollisionFlags.Above) == 0 && Vector3.Dot(Transform.Position - start, across) > plainProgress + 1e-5f)
+        {
+            flags = (side & CollisionFlags.Sides) | down | CollisionFlags.Below;
+            return;
+        }
+
+        Transform.Position = plain;
+        flags = plainFlags;
+    }
+
+    // The highest walkable solid surface a downward ray from a point meets within a distance.
+    private bool GroundBelow(PhysicsSystem physics, Vector3 from, float length, out float height)
+    {
+        var groundCos = MathF.Cos(SlopeLimit * MathF.PI / 180f);
+        var ray = new Ray(from, -Vector3.UnitY);
+        var best = float.MaxValue;
+        var solids = physics.Solids;
+        for (var i = 0; i < solids.Count; i++)
+        {
+            var other = solids[i];
+            if (other == null || other == this || other.IsTrigger || !other.IsActiveAndEnabled || other is BoxCollider2D or CharacterController)
+            {
+                continue;
+            }
+
+            if (!other.Raycast(ray, length, out var d, out var n))
+            {
+                continue;
+            }
+
+            // Starting inside a shape means the ledge rises above the step.
+            other.ClosestPoint(from, out var inside, out _);
+            if (d <= 1e-4f || inside)
+            {
+                height = 0;
+                return false;
+            }
+
+            if (d < best && n.Y >= groundCos)
+            {
+                best = d;
+            }
+        }
+
+        height = from.Y - best;
+        return best < float.MaxValue;
     }
 
     /// <summary>Moves at a horizontal speed for this frame with gravity; true when grounded.</summary>

@@ -94,6 +94,11 @@ public sealed class Input
 
     public const string ScrollWheelAxis = "Mouse ScrollWheel";
 
+    /// <summary>The keys' and gamepad stick's direction, each -1 to 1: right and up are positive.</summary>
+    public const string HorizontalAxis = "Horizontal";
+
+    public const string VerticalAxis = "Vertical";
+
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }

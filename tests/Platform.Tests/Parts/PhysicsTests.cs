@@ -243,6 +243,41 @@ public class PhysicsTests
         Assert.Equal(2f, cc.Transform.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0.15f, true)]
+    [InlineData(0.28f, true)]
+    [InlineData(0.45f, false)]
+    public void A_walking_character_steps_up_a_ledge_no_taller_than_its_step_and_stops_at_a_taller_one(float ledge, bool climbs)
+    {
+        var host = new HeadlessHost(frameDelta: 0.02);
+        var floor = host.Engine.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddPart(new BoxCollider { Size = new Vector3(20, 1, 20) });
+        var step = host.Engine.CreateObject("Step");
+        step.Transform.Position = new Vector3(0, ledge / 2, 3);
+        step.AddPart(new BoxCollider { Size = new Vector3(4, ledge, 2) });
+        var cc = host.Engine.CreateObject("Player").AddPart(new CharacterController { Center = new Vector3(0, 0.5f, 0), Height = 1f, Radius = 0.25f, StepOffset = 0.3f });
+
+        for (var i = 0; i < 100; i++)
+        {
+            cc.Move(new Vector3(0, -0.4f, 2) * 0.02f);
+            host.Step();
+        }
+
+        var p = cc.Transform.Position;
+        if (climbs)
+        {
+            Assert.Equal(ledge, p.Y, 2);
+            Assert.True(p.Z > 3f, $"stopped at {p}");
+            Assert.True(cc.IsGrounded);
+        }
+        else
+        {
+            Assert.Equal(0f, p.Y, 2);
+            Assert.Equal(2 - 0.25f, p.Z, 1);
+        }
+    }
+
     [Fact]
     public void Entering_a_3d_trigger_tells_both_sides_once_with_the_others_tag()
     {
