@@ -38,24 +38,31 @@ public class HijaiyahSceneTests
         Assert.Equal(Vector3.Zero, play.Caption.Transform.LocalScale);
     }
 
-    [Fact]
-    public void The_game_page_slides_the_choice_panel_in_with_both_choices_disabled_and_out_when_lost()
+    [Theory]
+    [InlineData("MenuHijaiahAR", "Button_Tofi", "TOFI")]
+    [InlineData("MenuHijaiahAR_Cover", "Button_Tofira", "TOFIRA")]
+    public void The_game_page_slides_the_choice_panel_in_and_out_when_lost_and_a_choice_is_kept_for_the_garden(string scene, string button, string saved)
     {
-        var play = new ScenePlay("MenuHijaiahAR");
+        var play = new ScenePlay(scene);
         var panel = play.Get("Canvas/Panel_PilihKarakter");
         var offset = () => panel.GetPart<RectArea>()!.Offset.Y;
         Assert.True(offset() < 0, "the panel waits below the screen");
 
         play.Found("page_game");
-        play.RunFor(0.8);
+        play.RunFor(scene.EndsWith("_Cover", StringComparison.Ordinal) ? 2.3 : 0.8);
         Assert.True(play.Anim("Canvas/Panel_PilihKarakter").GetBool("anim_pilih_karakter"));
         Assert.True(offset() > 0);
-        Assert.All(panel.GetPartsInChildren<Button>(), b => Assert.False(b.Interactable));
 
         play.Lost("page_game");
         play.RunFor(0.6);
         Assert.False(play.Anim("Canvas/Panel_PilihKarakter").GetBool("anim_pilih_karakter"));
         Assert.True(offset() < 0);
+
+        play.Found("page_game");
+        play.RunFor(scene.EndsWith("_Cover", StringComparison.Ordinal) ? 2.3 : 0.8);
+        play.Press($"Canvas/Panel_PilihKarakter/{button}");
+        Assert.Equal(saved, play.Engine.Settings.GetText("Character"));
+        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "Garden", 5));
     }
 
     [Fact]
@@ -108,11 +115,10 @@ public class HijaiyahSceneTests
         Assert.True(ScenePlay.Hidden(root));
     }
 
-    [Theory]
-    [InlineData("page_game_garden")]
-    [InlineData("Cover")]
-    public void In_the_scan_marker_scene_the_garden_page_and_the_cover_rise_and_animate_only_as_their_names_say(string page)
+    [Fact]
+    public void In_the_scan_marker_scene_the_cover_rises_and_animates_only_as_its_name_says()
     {
+        const string page = "Cover";
         var play = new ScenePlay("MenuHijaiahAR_Cover");
         play.Found(page);
         play.RunFor(2.5);

@@ -76,7 +76,17 @@ public class SceneFileTests
         foreach (var page in targets.Skip(1).Select(t => t.Object))
         {
             var root = page.Transform.GetChild(0);
-            Assert.NotNull(ScenePlay.Library.Controller(root.Object.GetPart<AnimationController>()!.Controller)!.FindState(rise));
+            var riser = root.Object.GetPart<AnimationController>();
+            if (page.GetPart<ScanMarker_HijaiahAR_Game>() != null)
+            {
+                // The garden game's page shows its models as they are: no rise to wait in.
+                Assert.Null(riser);
+            }
+            else
+            {
+                Assert.NotNull(ScenePlay.Library.Controller(riser!.Controller)!.FindState(rise));
+            }
+
             Assert.Equal(["Tofi", "Tofira"], root.Children.Select(c => c.Object.Name));
             Assert.NotNull(page.GetPart<AudioSource>());
         }
@@ -85,7 +95,7 @@ public class SceneFileTests
         Assert.Equal("Tofi", model.GetChild(0).Object.Name);
         var panel = all.Single(o => o.Name == "Panel_PilihKarakter");
         Assert.Contains("anim_pilih_karakter", ScenePlay.Library.Controller(panel.GetPart<AnimationController>()!.Controller)!.Parameters);
-        Assert.All(panel.GetPartsInChildren<Button>(), b => Assert.False(b.Interactable));
+        Assert.All(panel.GetPartsInChildren<Button>(), b => Assert.True(b.Interactable));
         var hint = ScenePlay.Library.Controller(all.Single(o => o.Name == "Image_Hud_Scan").GetPart<AnimationController>()!.Controller)!;
         Assert.Equal(["Hud_Scan", "Image_Hud_Scan"], hint.Parameters);
     }
@@ -119,7 +129,13 @@ public class SceneFileTests
             Assert.Equal("OnTrackingLost", lost.Method.Name);
             Assert.Same(target.Object, found.Owner);
             Assert.Same(found.Target, lost.Target);
-            var name = found.Target is ScanMarker_HijaiahAR letter ? letter.Value_NamaTarget_Aktif : ((ScanMarker_HijaiahAR_Cover)found.Target).Value_NamaTarget_Aktif;
+            var name = found.Target switch
+            {
+                ScanMarker_HijaiahAR letter => letter.Value_NamaTarget_Aktif,
+                ScanMarker_HijaiahAR_Game game => game.Value_NamaTarget_Aktif,
+                _ => ((ScanMarker_HijaiahAR_Cover)found.Target).Value_NamaTarget_Aktif,
+            };
+            Assert.Equal(target.Object.Name == "page_game_garden", found.Target is ScanMarker_HijaiahAR_Game);
             Assert.Equal(target.Object.Name == "Cover" ? "cover" : target.Object.Name, name);
         }
     }

@@ -39,6 +39,8 @@ public static class UiKit
         jobs.Add(() => Png.Render(Path.Combine(dir, "loading_bar_fill.png"), 1000, 90, c => Bar(c, true)));
         jobs.Add(() => Png.Render(Path.Combine(dir, "question_panel.png"), 1100, 640, QuestionPanel));
         jobs.Add(() => Png.Render(Path.Combine(dir, "app_icon.png"), 512, 512, AppIcon));
+        jobs.Add(() => Png.Render(Path.Combine(dir, "joystick_pad.png"), 320, 320, JoystickPad));
+        jobs.Add(() => Png.Render(Path.Combine(dir, "joystick_knob.png"), 160, 160, JoystickKnob));
         jobs.AddRange(SceneUi.Jobs(dir));
         jobs.AddRange(MenuArt.Jobs(dir));
         Parallel.ForEach(jobs, j => j());
@@ -67,6 +69,45 @@ public static class UiKit
         c.Scale(1.1f);
         Icons.Draw(new Painter(c, outline: 6), name);
         c.Restore();
+    }
+
+    /// <summary>The thumb pad: a see-through cream ring with four arrow notches, so the garden shows through.</summary>
+    public static void JoystickPad(SKCanvas c)
+    {
+        const float m = 160;
+        using var fill = new SKPaint { Color = new SKColor(0xFF, 0xF8, 0xE7, 110), IsAntialias = true };
+        c.DrawCircle(m, m, m - 8, fill);
+        using var rim = new SKPaint { Color = new SKColor(0x4A, 0x2C, 0x2A, 200), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8 };
+        c.DrawCircle(m, m, m - 12, rim);
+        using var notch = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 230), IsAntialias = true };
+        for (var i = 0; i < 4; i++)
+        {
+            c.Save();
+            c.RotateDegrees(90 * i, m, m);
+            using var arrow = new SKPath();
+            arrow.MoveTo(m, 30);
+            arrow.LineTo(m - 22, 62);
+            arrow.LineTo(m + 22, 62);
+            arrow.Close();
+            c.DrawPath(arrow, notch);
+            c.Restore();
+        }
+    }
+
+    /// <summary>The knob under the thumb: a glossy orange ball with a dark rim.</summary>
+    public static void JoystickKnob(SKCanvas c)
+    {
+        const float m = 80;
+        using var rim = new SKPaint { Color = Palette.Ink, IsAntialias = true };
+        c.DrawCircle(m, m, m - 6, rim);
+        using var body = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(m - 20, m - 24), m, [new SKColor(0xFF, 0xD5, 0x80), new SKColor(0xF5, 0x7C, 0x00)], SKShaderTileMode.Clamp),
+        };
+        c.DrawCircle(m, m, m - 14, body);
+        using var gloss = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 110), IsAntialias = true };
+        c.DrawOval(new SKRect(m - 36, 26, m + 20, 56), gloss);
     }
 
     public static void Panel(SKCanvas c, int w, int h, Palette.Theme theme)
