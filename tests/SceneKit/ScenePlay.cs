@@ -11,6 +11,9 @@ namespace TofiAR.SceneKit;
 /// </summary>
 public sealed class ScenePlay
 {
+    /// <summary>The headless host's fixed frame, in seconds.</summary>
+    public const double Frame = 1.0 / 60;
+
     private static readonly Lazy<ContentLibrary> Content = new(() =>
     {
         var characters = Repository.Content.ContentFile("characters/Tofi.object.json");
@@ -78,9 +81,28 @@ public sealed class ScenePlay
         Host.Step();
     }
 
-    /// <summary>Game time at which a parameter of an object of this name was set true, or null.</summary>
-    public double? SetTrueAt(string objectName, string parameter) =>
-        Engine.Trace.Of(TraceKind.Parameter, objectName).Where(e => e.Name == parameter && e.Detail == "true").Select(e => (double?)e.Time).FirstOrDefault();
+    /// <summary>Game time at which a parameter of an object of this name was first set true, from <paramref name="since"/> on, or null.</summary>
+    public double? SetTrueAt(string objectName, string parameter, double since = 0) =>
+        Engine.Trace.Of(TraceKind.Parameter, objectName).Where(e => e.Name == parameter && e.Detail == "true" && e.Time >= since).Select(e => (double?)e.Time).FirstOrDefault();
+
+    /// <summary>A mark in the trace: <see cref="TraceSince"/> gives what was recorded after it, even within the same frame.</summary>
+    public int TraceMark() => Engine.Trace.Entries.Count;
+
+    public IEnumerable<TraceEntry> TraceSince(int mark) => Engine.Trace.Entries.Skip(mark);
+
+    /// <summary>Game time of the first trace entry of this kind, object name and name (a state, a clip, an effect) from <paramref name="since"/> on, or null.</summary>
+    public double? FirstAt(TraceKind kind, string objectName, string name, double since = 0) =>
+        Engine.Trace.Of(kind, objectName).Where(e => e.Name == name && e.Time >= since).Select(e => (double?)e.Time).FirstOrDefault();
+
+    /// <summary>Something happened <paramref name="expected"/> seconds after <paramref name="start"/>, up to a few frames late.</summary>
+    public static void At(double expected, double start, double? actual, int framesLate = 2)
+    {
+        Assert.True(actual != null, $"expected at +{expected:0.000} s, never happened");
+        var offset = actual!.Value - start;
+        Assert.True(
+            offset >= expected - 1e-6 && offset <= expected + (framesLate * Frame) + 1e-6,
+            $"expected at +{expected:0.000} s (up to {framesLate} frames late), happened at +{offset:0.000} s");
+    }
 
     public List<string> StatesOf(string objectName) => Engine.Trace.Of(TraceKind.State, objectName).Select(e => e.Name).ToList();
 

@@ -67,8 +67,6 @@ public sealed class LessonScene
 
     public Character Tofi => Characters.Single(c => c.Object.Name == "Tofi");
 
-    public Character Tofira => Characters.Single(c => c.Object.Name == "Tofira");
-
     /// <summary>The scanning hint, "Image_Hud_Scan".</summary>
     public LessonScene WithHud()
     {
@@ -141,10 +139,6 @@ public sealed class LessonScene
             .WithLoadingEffect()
             .WithQuestionPanel(open: false)
             .WithPrayerTexts(texts.Length > 0 ? texts : [.. PrayerPages.Quiz.Select(p => p.PrayerText)]);
-
-    /// <summary>The cover's scene: Tofira alone below "MODEL_3D".</summary>
-    public static LessonScene Cover() =>
-        new LessonScene().WithModel("Tofira").WithHud().WithSounds("Rise_SFX").WithLoadingEffect();
 
     /// <summary>A page target object with a sound of its own and the given parts, in order.</summary>
     public SceneObject AddPage(string name, params Part[] parts)
