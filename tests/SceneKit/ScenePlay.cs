@@ -28,7 +28,8 @@ public sealed class ScenePlay
         return library;
     });
 
-    public ScenePlay(string scene)
+    /// <param name="random">Draws to script (a <see cref="ScriptedRandom"/>); the engine's own otherwise.</param>
+    public ScenePlay(string scene, RandomService? random = null)
     {
         Host = new HeadlessHost(new EngineOptions
         {
@@ -39,6 +40,11 @@ public sealed class ScenePlay
             Content = Repository.Content,
         });
         AppParts.Register(Engine.Scenes.Types);
+        if (random != null)
+        {
+            Engine.AddService(random);
+        }
+
         Engine.Trace.Enabled = true;
         Engine.Scenes.Load(scene);
         Host.Step(2);
