@@ -18,19 +18,20 @@ public sealed class FaultyInstallTests : IDisposable
     }
 
     [Fact]
-    public void A_truncated_page_costs_that_page_only_on_the_virtual_camera_with_an_unwritable_cache_and_settings()
+    public void A_truncated_page_costs_that_page_only_on_the_virtual_camera_with_an_unwritable_cache_odd_settings_and_an_unknown_page_asked_for()
     {
         var page = _install.Truncate("book/doa/page_2.png", 3000);
         Unwritable.DiskFull(Path.Combine(_install.Cache, "tofi-tofira-ar", "targets.tvdb.tmp"));
         Directory.CreateDirectory(Path.GetDirectoryName(_install.SettingsFile)!);
         File.WriteAllText(_install.SettingsFile, """{ "ints": { "FirstPlayed": 0, "FirstPlayed": 1 }, "texts": [] }""");
 
-        var run = _install.RunWindow("--scene", "MenuBerdoaAR", "--camera", "virtual", "--page", "page_2,page_3,page_4", "--page-seconds", "3", "--quit-after", "11");
+        var run = _install.RunWindow("--scene", "MenuBerdoaAR", "--camera", "virtual", "--page", "page_2,page_99,page_3,page_4", "--page-seconds", "3", "--quit-after", "11");
 
         AssertRanToTheEnd(run);
         Assert.Contains($"the picture of page_2, {page}, cannot be read", run.Output, StringComparison.Ordinal);
         Assert.Contains("Tracker: page_3 found", run.Output, StringComparison.Ordinal);
         Assert.Contains("Tracker: page_4 found", run.Output, StringComparison.Ordinal);
+        Assert.Contains("--page: scene MenuBerdoaAR has no page page_2, page_99; its pages are Cover, page_1, page_3, page_4", run.Output, StringComparison.Ordinal);
         Assert.Contains($"could not be saved to {Path.Combine(_install.Cache, "tofi-tofira-ar", "targets.tvdb")}", run.Output, StringComparison.Ordinal);
         Assert.Contains($"Saved settings in {_install.SettingsFile} could not be read (\"texts\" is array", run.Output, StringComparison.Ordinal);
     }

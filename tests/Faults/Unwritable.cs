@@ -55,6 +55,34 @@ public static class Unwritable
         }
     }
 
+    /// <summary>The ways writing a file fails, as a table of cases.</summary>
+    public static TheoryData<string> WriteFaults => ["read-only folder", "disk full", "folder in the way", "file in the folder's way"];
+
+    /// <summary>
+    /// Makes every write of <paramref name="file"/> (through a temporary file beside it) fail as
+    /// <paramref name="fault"/> says; false when this machine cannot make a read-only folder.
+    /// <see cref="Release"/> its folder afterwards.
+    /// </summary>
+    public static bool BreakWrites(string fault, string file)
+    {
+        var folder = Path.GetDirectoryName(file)!;
+        switch (fault)
+        {
+            case "read-only folder":
+                return TryMakeReadOnly(folder, _ => { });
+            case "disk full":
+                DiskFull(file + ".tmp");
+                return true;
+            case "folder in the way":
+                Directory.CreateDirectory(file);
+                return true;
+            default:
+                Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+                File.WriteAllText(folder, "");
+                return true;
+        }
+    }
+
     /// <summary>Puts a link to a device that is always full in <paramref name="file"/>'s place: every write fails with "no space".</summary>
     public static void DiskFull(string file)
     {

@@ -127,26 +127,11 @@ public sealed class SavedSettingsTests : IDisposable
         Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
     }
 
-    public static TheoryData<string> WriteFaults => ["read-only folder", "disk full", "folder in the way"];
-
     [Theory]
-    [MemberData(nameof(WriteFaults))]
+    [MemberData(nameof(Unwritable.WriteFaults), MemberType = typeof(Unwritable))]
     public void A_write_that_fails_is_told_once_keeps_the_values_and_leaves_no_temporary_file(string fault)
     {
-        var folder = Path.GetDirectoryName(File_)!;
-        switch (fault)
-        {
-            case "read-only folder":
-                Assert.True(Unwritable.TryMakeReadOnly(folder, _ => { }), "this machine cannot make a read-only folder");
-                break;
-            case "disk full":
-                Unwritable.DiskFull(File_ + ".tmp");
-                break;
-            default:
-                Directory.CreateDirectory(File_);
-                break;
-        }
-
+        Assert.True(Unwritable.BreakWrites(fault, File_), "this machine cannot make a read-only folder");
         var log = new DebugLog(() => 0);
         var store = SavedSettings.Open(File_, log);
 

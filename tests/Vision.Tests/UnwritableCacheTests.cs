@@ -13,33 +13,16 @@ public sealed class UnwritableCacheTests : IDisposable
 
     public void Dispose()
     {
-        Unwritable.Release(_cacheFolder);
+        Unwritable.Release(Path.Combine(_cacheFolder, "tofi-tofira-ar"));
         Directory.Delete(_cacheFolder, recursive: true);
     }
 
-    public static TheoryData<string> Faults => ["read-only folder", "disk full", "folder in the way", "file in the folder's way"];
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(Unwritable.WriteFaults), MemberType = typeof(Unwritable))]
     public void Pages_are_tracked_from_memory_when_the_cache_cannot_be_saved(string fault)
     {
         var cache = Path.Combine(_cacheFolder, "tofi-tofira-ar", TargetDatabase.CacheFileName);
-        switch (fault)
-        {
-            case "read-only folder":
-                Assert.True(Unwritable.TryMakeReadOnly(_cacheFolder, _ => { }), "this machine cannot make a read-only folder");
-                break;
-            case "disk full":
-                Unwritable.DiskFull(cache + ".tmp");
-                break;
-            case "folder in the way":
-                Directory.CreateDirectory(cache);
-                break;
-            default:
-                Directory.CreateDirectory(_cacheFolder);
-                File.WriteAllText(Path.Combine(_cacheFolder, "tofi-tofira-ar"), "");
-                break;
-        }
+        Assert.True(Unwritable.BreakWrites(fault, cache), "this machine cannot make a read-only folder");
 
         using var pages = new PageFolder(2);
         var log = new List<string>();
