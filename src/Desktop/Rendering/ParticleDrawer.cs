@@ -34,9 +34,9 @@ internal sealed class ParticleDrawer
         var right = GlMath.ToWindowWorld(Vector3.Transform(Vector3.UnitX, cameraRotation));
         var up = GlMath.ToWindowWorld(Vector3.Transform(Vector3.UnitY, cameraRotation));
         Rlgl.DisableDepthMask();
-        foreach (var effect in _engine.FindParts<ParticleEffect>())
+        foreach (var effect in _engine.Service<ParticleSystem>().Effects)
         {
-            if (!effect.IsActiveAndEnabled || effect.ParticleCount == 0 || effect.Definition is not { } def)
+            if (effect == null || !effect.IsActiveAndEnabled || effect.ParticleCount == 0 || effect.Definition is not { } def)
             {
                 continue;
             }

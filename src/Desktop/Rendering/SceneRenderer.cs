@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(SpriteRenderer Sprite, float Depth)> _sprites = [];
     private readonly MeshBatch _batch = new();
     private readonly PrimitiveDetail _detail;
+    private readonly PartList<Renderer> _renderers;
     private readonly Vector4[] _planes = new Vector4[6];
     private Material _material;
     private Material _unlit;
@@ -42,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
         _cameras = engine.Service<CameraSystem>();
         _particles = new ParticleDrawer(engine, assets);
         _detail = new PrimitiveDetail(engine.Assets);
+        _renderers = engine.Service<RendererList>().Renderers;
         _litShader = new ToyShader(rim: true);
         _plainShader = new ToyShader(rim: false);
         _shader = _litShader;
@@ -264,9 +266,9 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _sprites.Clear();
-        foreach (var r in _engine.FindParts<Renderer>())
+        foreach (var r in _renderers.Snapshot())
         {
-            if (!r.IsActiveAndEnabled || (r.Mesh.Length == 0 && r.SharedMesh == null))
+            if (r == null || !r.IsActiveAndEnabled || (r.Mesh.Length == 0 && r.SharedMesh == null))
             {
                 continue;
             }

@@ -13,5 +13,6 @@ internal static class EngineSystems
         engine.AddService(new AnimationSystem(engine));
         engine.AddService(new AudioSystem(engine));
         engine.AddService(new ParticleSystem(engine));
+        engine.AddService(new RendererList());
     }
 }

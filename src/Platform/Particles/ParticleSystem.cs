@@ -29,6 +29,9 @@ public sealed class ParticleSystem
         }
     }
 
+    /// <summary>The effects to walk now (null slots are effects that left), without allocating.</summary>
+    public List<ParticleEffect?> Effects => _effects.Snapshot();
+
     internal void Register(ParticleEffect e) => _effects.Add(e);
 
     internal void Unregister(ParticleEffect e) => _effects.Remove(e);

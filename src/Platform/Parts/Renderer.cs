@@ -19,6 +19,16 @@ public class Renderer : Part
 
     /// <summary>The mesh drawn: the one held, else the named asset; null when neither exists.</summary>
     public Mesh? ResolveMesh(ContentLibrary assets) => SharedMesh ?? (Mesh.Length == 0 ? null : assets.Mesh(Mesh));
+
+    protected internal override void OnAttachedToEngine(Engine engine) => engine.Service<RendererList>().Renderers.Add(this);
+
+    protected internal override void OnDetachedFromEngine(Engine engine) => engine.GetService<RendererList>()?.Renderers.Remove(this);
+}
+
+/// <summary>Every renderer of the live objects, in the order they joined, for the host to draw without walking the scene.</summary>
+public sealed class RendererList
+{
+    public PartList<Renderer> Renderers { get; } = new();
 }
 
 /// <summary>A renderer whose mesh is deformed by joints and blend shapes.</summary>
