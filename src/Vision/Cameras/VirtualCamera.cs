@@ -58,7 +58,7 @@ public sealed class VirtualCamera : ICameraSource
                 unreadable(name, path);
                 continue;
             }
-            var pyramid = Pyramid(image);
+            var pyramid = Pyramid(Fit(image, (int)(FrameSize.Width * 1.5)));
             _pages.Add((name, pyramid, [.. pyramid.Select(m => m.Cols)]));
         }
         var random = new Random(seed);
@@ -336,6 +336,20 @@ public sealed class VirtualCamera : ICameraSource
     }
 
     private static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    // A page is never filmed wider than the frame, and a level half as wide again is all the warp needs
+    // to stay sharp: a book page's full print resolution would only cost memory.
+    private static Mat Fit(Mat page, int maxWidth)
+    {
+        if (page.Cols <= maxWidth)
+        {
+            return page;
+        }
+        var fitted = new Mat();
+        Cv2.Resize(page, fitted, new Size(maxWidth, (int)Math.Round((double)page.Rows * maxWidth / page.Cols)), 0, 0, InterpolationFlags.Area);
+        page.Dispose();
+        return fitted;
+    }
 
     private static Mat[] Pyramid(Mat page)
     {
