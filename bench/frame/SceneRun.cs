@@ -20,6 +20,7 @@ internal sealed class SceneRun
     private const double RiseSeconds = 4.0;
     private const double TrackTimeoutSeconds = 60;
     private const int Warmup = 60;
+    private const double SlowFrameMs = 50;
 
     private readonly BenchOptions _options;
     private readonly SceneChoice _choice;
@@ -27,7 +28,9 @@ internal sealed class SceneRun
     private readonly List<double> _opening = [];
     private readonly List<double> _frames = [];
     private readonly List<FrameCost> _costs = [];
+    private readonly List<(double Ms, FrameCost Cost)> _slowOpening = [];
     private Stage _stage = Stage.Menu;
+    private SceneLoad? _load;
     private double _stageStart;
     private double _lastFrame;
     private int _warm;
@@ -125,24 +128,26 @@ internal sealed class SceneRun
                     engine.Service<Quality>().Level = level;
                 }
 
-                if (inStage >= MenuSeconds)
+                if (inStage >= MenuSeconds && _load == null)
                 {
-                    engine.Scenes.Load(_choice.Scene);
+                    // As a scene button does: built on the loading thread, swapped in once it is ready.
+                    _load = engine.Scenes.LoadInBackground(_choice.Scene);
+                }
+
+                if (_load is { IsDone: true })
+                {
                     Next(engine, Stage.Opening);
-                    _stageStart = double.NaN;
+                    _lastFrame = _wall.Elapsed.TotalSeconds;
                 }
 
                 break;
             case Stage.Opening:
-                if (double.IsNaN(_stageStart))
+                _opening.Add(frameMs);
+                if (frameMs > SlowFrameMs)
                 {
-                    // This frame swapped the scene in: the first second is timed from its end.
-                    _stageStart = engine.Clock.Time;
-                    _lastFrame = _wall.Elapsed.TotalSeconds;
-                    break;
+                    _slowOpening.Add((frameMs, host.LastFrameCost));
                 }
 
-                _opening.Add(frameMs);
                 HoldQuality(engine);
                 if (_opening.Sum() >= OpeningSeconds * 1000)
                 {
@@ -344,11 +349,14 @@ internal sealed class SceneRun
 
         Ms("opening_first_second_max_frame_ms", _opening.Max());
         Line("opening_first_second_frames", _opening.Count.ToString(CultureInfo.InvariantCulture));
+        Line("opening_frames_over_50_ms", string.Join(", ", _slowOpening.Select(f => string.Create(CultureInfo.InvariantCulture,
+            $"{f.Ms:0} (update {f.Cost.UpdateMs:0}, draw {f.Cost.DrawMs:0}, end {f.Cost.EndMs:0})"))));
         Line("main_thread_bytes_per_frame", (_allocatedBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));
         Line("main_thread_gen0_collections", _gen0Before.ToString(CultureInfo.InvariantCulture));
         var (rss, peak) = Memory();
         Line("steady_rss_mb", rss.ToString("0", CultureInfo.InvariantCulture));
         Line("peak_rss_mb", peak.ToString("0", CultureInfo.InvariantCulture));
+        Line("managed_heap_mb", (GC.GetTotalMemory(false) / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture));
         foreach (var (group, cores) in _cores!)
         {
             Line($"cpu_cores_{group}", cores.ToString("0.00", CultureInfo.InvariantCulture));

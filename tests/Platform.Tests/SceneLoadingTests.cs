@@ -55,6 +55,30 @@ public class SceneLoadingTests
         Assert.Equal("Second", host.Engine.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_built_on_the_loading_thread_is_prepared_there_before_it_activates_and_a_failed_preparing_costs_nothing_else(bool fails)
+    {
+        var host = HostWithScenes(inline: false);
+        var main = Environment.CurrentManagedThreadId;
+        var prepared = new List<(string Scene, bool OnMain, bool Active)>();
+        host.Engine.Scenes.Prepare = scene =>
+        {
+            prepared.Add((scene.Name, Environment.CurrentManagedThreadId == main, host.Engine.ActiveScene == scene));
+            if (fails)
+            {
+                throw new IOException("a picture went missing");
+            }
+        };
+        var load = host.Engine.Scenes.LoadInBackground("Second");
+        Assert.True(load.WaitUntilBuilt(TimeSpan.FromSeconds(10)));
+        host.Step();
+        Assert.Equal([("Second", false, false)], prepared);
+        Assert.Equal("Second", host.Engine.ActiveScene.Name);
+        Assert.NotNull(host.Engine.Find("second-object"));
+    }
+
     [Fact]
     public void Kept_alive_objects_survive_a_scene_change_and_the_rest_is_destroyed()
     {

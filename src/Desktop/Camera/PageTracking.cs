@@ -23,6 +23,7 @@ internal sealed class PageTracking : IDisposable
     private readonly object _workerGate = new();
     private TrackerWorker? _submitTo;
     private TrackerWorker? _worker;
+    private readonly object _databaseGate = new();
     private TargetDatabase? _database;
     private Task<(int Generation, TrackerWorker Worker)>? _building;
     private int _generation;
@@ -126,9 +127,10 @@ internal sealed class PageTracking : IDisposable
 
         // Reading the pages' features can take a second or two the first time: done off the frame
         // loop, so the scene keeps drawing; tracking starts when the database is ready.
-        var database = _database ??= new TargetDatabase(_cacheFile, _engine.Log.Info);
         _building = Task.Run(() =>
         {
+            // The first scene's build also reads the features cache, which is large: off the frame loop too.
+            var database = Database();
             lock (database)
             {
                 using (database.Batch())
@@ -148,6 +150,14 @@ internal sealed class PageTracking : IDisposable
             return (generation, new TrackerWorker(new ImageTracker(database)));
         });
         _engine.Log.Info($"Tracker: {pages.Count} pages of scene {_engine.ActiveScene.Name} registered");
+    }
+
+    private TargetDatabase Database()
+    {
+        lock (_databaseGate)
+        {
+            return _database ??= new TargetDatabase(_cacheFile, _engine.Log.Info);
+        }
     }
 
     /// <summary>A damaged or missing page picture costs that page only; told once per file. False, for filters.</summary>

@@ -74,6 +74,7 @@ public sealed class DesktopHost : IDisposable
 
         folders.MoveOldData(HostFolders.OldDataName, Engine.Log);
 
+        Engine.Scenes.Prepare = scene => ScenePictures.Read(scene, Engine.Assets);
         Opener = new DesktopOpener(Engine.Log);
         Engine.Assets.ImageDecoder = PictureDecoder.Decode;
         Engine.Trace.Enabled = options.Trace;

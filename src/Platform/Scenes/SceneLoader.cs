@@ -107,6 +107,12 @@ public sealed class SceneLoader
     /// </summary>
     public event Action<string, Exception>? LoadFailed;
 
+    /// <summary>
+    /// Called on the loading thread with each scene built in the background, before it may activate:
+    /// the host reads the pictures it shows there, so its first frame does not. A failure costs only the preparing.
+    /// </summary>
+    public Action<Scene>? Prepare { get; set; }
+
     /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
     public void Load(string name)
     {
@@ -153,6 +159,15 @@ public sealed class SceneLoader
         try
         {
             var scene = Catalog.Build(load.SceneName, Types, load.Report);
+            try
+            {
+                Prepare?.Invoke(scene);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // The pictures are read again when first drawn, where a damaged one is reported.
+            }
+
             load.Finish(scene, null);
         }
         catch (Exception e)
