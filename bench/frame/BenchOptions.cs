@@ -17,12 +17,13 @@ internal readonly record struct SceneChoice(string Scene, string? Page)
 /// <param name="Readback">Blocks of measured frames are in turn read back asynchronously, as a recorder reads them, and not.</param>
 internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false)
 {
-    /// <summary>A prayer scene and a letter scene, each with a page tracked, and the menu.</summary>
+    /// <summary>A prayer scene and a letter scene, each with a page tracked, the menu, and the garden walked.</summary>
     public static readonly SceneChoice[] RealScenes =
     [
         new("MenuBerdoaAR", "page_2"),
         new("MenuHijaiahAR", "page_2"),
         new("MainMenu", null),
+        new("Garden", null),
     ];
 
     public static BenchOptions Parse(IReadOnlyList<string> args)

@@ -175,6 +175,11 @@ internal sealed class SceneRun
 
                 break;
             case Stage.Warming:
+                if (_warm == 0)
+                {
+                    WalkUpTheStick(engine);
+                }
+
                 if (++_warm >= Warmup)
                 {
                     Next(engine, Stage.Measuring);
@@ -297,6 +302,20 @@ internal sealed class SceneRun
         {
             engine.Quality.Level = level;
         }
+    }
+
+    /// <summary>
+    /// A scene with a thumb pad (the garden) is measured as a child plays it: the stick held up, so
+    /// the character walks the path with its dust, the camera follows, and at the end it cheers.
+    /// </summary>
+    private static void WalkUpTheStick(Engine engine)
+    {
+        if (engine.FindParts<Joystick>().Count == 0)
+        {
+            return;
+        }
+
+        engine.Hook(FramePhase.Input, () => engine.Input.SetAxis(Input.VerticalAxis, 1f));
     }
 
     /// <summary>The prayer scenes open on their question: the child closes it with its big button.</summary>
