@@ -107,7 +107,7 @@ public sealed class FaultyInstallTests : IDisposable
     [Fact]
     public void A_scene_that_cannot_be_built_shows_a_card_with_a_way_back_to_the_menu_and_ends_with_1()
     {
-        var file = _install.EditScene("MenuBerdoaAR.scene.json", text => text.Replace("\"ref\": \"Canvas/Header\"", "\"ref\": \"Canvas/Headr\"", StringComparison.Ordinal));
+        var file = _install.EditScene("MenuBerdoaAR.scene.json", text => text.Replace("\"ref\": \"Canvas_UI/Header\"", "\"ref\": \"Canvas_UI/Headr\"", StringComparison.Ordinal));
         var shot = Path.Combine(_install.Folder, "failed.png");
         var log = Path.Combine(_install.Folder, "failed.log");
         // Once the card is on the screen and photographed, a click on its button.
@@ -124,7 +124,7 @@ public sealed class FaultyInstallTests : IDisposable
         Assert.True(code == 1, $"the app ended with {code}, not 1:\n{output}");
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
         var lines = File.ReadAllLines(log);
-        Assert.Contains(lines, l => l.Contains($"Scene 'MenuBerdoaAR' could not be loaded: {file}: object 'Bars': field 'LibFunc_AR.ButtonHeader': reference 'Canvas/Headr'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains($"Scene 'MenuBerdoaAR' could not be loaded: {file}: object 'Bars': field 'LibFunc_AR.ButtonHeader': reference 'Canvas_UI/Headr'", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("Scene activated: LoadFailed", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("Scene activated: MainMenu", StringComparison.Ordinal));
         var image = TofiAR.Platform.Png.Decode(File.ReadAllBytes(shot));

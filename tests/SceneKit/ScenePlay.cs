@@ -166,7 +166,7 @@ public sealed class ScenePlay
     public static bool Overlap(ScreenRect a, ScreenRect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    public TextLabel Caption => Get("Canvas/Text_Keterangan").GetPart<TextLabel>()!;
+    public TextLabel Caption => Get("Canvas_UI/Text_Keterangan").GetPart<TextLabel>()!;
 
     public bool CaptionShows(string text) => Caption.Text == text && Caption.Transform.LocalScale == Vector3.One;
 }

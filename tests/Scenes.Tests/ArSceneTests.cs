@@ -19,7 +19,7 @@ public class ArSceneTests
     public void The_footer_asks_for_a_page_only_while_none_is_in_view(string scene, string page)
     {
         var play = new ScenePlay(scene);
-        var footer = play.Get("Canvas/Footer/Footer_Text").GetPart<TextLabel>()!;
+        var footer = play.Get("Canvas_UI/Footer/Footer_Text").GetPart<TextLabel>()!;
         var searching = footer.Text;
         Assert.StartsWith("Arahkan kamera", searching, StringComparison.Ordinal);
 

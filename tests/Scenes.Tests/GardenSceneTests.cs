@@ -325,7 +325,7 @@ public class GardenSceneTests
     private static (float, float, float, bool, bool) CameraSetup(ScenePlay play)
     {
         var camera = play.Get("AR Camera").GetPart<Camera>()!;
-        return (camera.NearClipPlane, camera.FarClipPlane, camera.FieldOfView, camera.GetPart<CameraFollow>()!.Enabled, play.Get("Canvas/Footer").ActiveSelf);
+        return (camera.NearClipPlane, camera.FarClipPlane, camera.FieldOfView, camera.GetPart<CameraFollow>()!.Enabled, play.Get("Canvas_UI/Footer").ActiveSelf);
     }
 
     [Fact]
@@ -334,7 +334,7 @@ public class GardenSceneTests
         var play = new ScenePlay("MenuHijaiahAR_Cover");
         var models = play.Get("page_game_garden/Model3D");
         var tofi = play.Anim("page_game_garden/Model3D/Tofi");
-        var hint = play.Anim("Canvas/Image_Hud_Scan").GetBool("Image_Hud_Scan");
+        var hint = play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Image_Hud_Scan");
         Assert.True(play.Get("page_game_garden").Transform.Position.Y < -100, "the page's models wait out of sight until it is tracked");
 
         play.Lost("page_game_garden");
@@ -363,7 +363,7 @@ public class GardenSceneTests
         Assert.Equal((0.001f, 5f, 28f, false, true), CameraSetup(play));
         Assert.Equal(scale, models.Transform.LocalScale);
         Assert.Equal(place, tofi.Transform.LocalPosition);
-        Assert.Equal(hint, play.Anim("Canvas/Image_Hud_Scan").GetBool("Image_Hud_Scan"));
+        Assert.Equal(hint, play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Image_Hud_Scan"));
         Assert.Empty(play.SoundsPlayed());
         Assert.Empty(play.Engine.Trace.Of(TraceKind.Particles));
         Assert.DoesNotContain(play.Engine.Trace.Of(TraceKind.State), e => e.Name.StartsWith("Show_Model3D", StringComparison.Ordinal));

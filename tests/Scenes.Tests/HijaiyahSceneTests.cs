@@ -13,11 +13,11 @@ public class HijaiyahSceneTests
         var play = new ScenePlay("MenuHijaiahAR");
         var root = play.Get("page_7/Model3D");
         var start = play.Host.Time;
-        Assert.True(play.Anim("Canvas/Image_Hud_Scan").GetBool("Hud_Scan"));
+        Assert.True(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Hud_Scan"));
 
         play.Found("page_7");
         Assert.True(ScenePlay.Shown(root));
-        Assert.False(play.Anim("Canvas/Image_Hud_Scan").GetBool("Hud_Scan"));
+        Assert.False(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Hud_Scan"));
         play.RunFor(0.06);
         Assert.Equal("Show_Model3D_Small", root.GetPart<AnimationController>()!.CurrentState);
         Assert.Contains("Rise_SFX", play.SoundsPlayed());
@@ -34,7 +34,7 @@ public class HijaiyahSceneTests
         play.Lost("page_7");
         play.Host.Step();
         Assert.True(ScenePlay.Hidden(root));
-        Assert.True(play.Anim("Canvas/Image_Hud_Scan").GetBool("Hud_Scan"));
+        Assert.True(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Hud_Scan"));
         Assert.Equal(Vector3.Zero, play.Caption.Transform.LocalScale);
     }
 
@@ -44,23 +44,23 @@ public class HijaiyahSceneTests
     public void The_game_page_slides_the_choice_panel_in_and_out_when_lost_and_a_choice_is_kept_for_the_garden(string scene, string button, string saved)
     {
         var play = new ScenePlay(scene);
-        var panel = play.Get("Canvas/Panel_PilihKarakter");
+        var panel = play.Get("Canvas_UI/Panel_PilihKarakter");
         var offset = () => panel.GetPart<RectArea>()!.Offset.Y;
         Assert.True(offset() < 0, "the panel waits below the screen");
 
         play.Found("page_game");
         play.RunFor(scene.EndsWith("_Cover", StringComparison.Ordinal) ? 2.3 : 0.8);
-        Assert.True(play.Anim("Canvas/Panel_PilihKarakter").GetBool("anim_pilih_karakter"));
+        Assert.True(play.Anim("Canvas_UI/Panel_PilihKarakter").GetBool("anim_pilih_karakter"));
         Assert.True(offset() > 0);
 
         play.Lost("page_game");
         play.RunFor(0.6);
-        Assert.False(play.Anim("Canvas/Panel_PilihKarakter").GetBool("anim_pilih_karakter"));
+        Assert.False(play.Anim("Canvas_UI/Panel_PilihKarakter").GetBool("anim_pilih_karakter"));
         Assert.True(offset() < 0);
 
         play.Found("page_game");
         play.RunFor(scene.EndsWith("_Cover", StringComparison.Ordinal) ? 2.3 : 0.8);
-        play.Press($"Canvas/Panel_PilihKarakter/{button}");
+        play.Press($"Canvas_UI/Panel_PilihKarakter/{button}");
         Assert.Equal(saved, play.Engine.Settings.GetText("Character"));
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "Garden", 5));
     }
@@ -90,7 +90,7 @@ public class HijaiyahSceneTests
     public void In_the_scan_marker_scene_page_7_loads_then_rises_at_one_and_a_half_seconds()
     {
         var play = new ScenePlay("MenuHijaiahAR_Cover");
-        var hint = play.Anim("Canvas/Image_Hud_Scan");
+        var hint = play.Anim("Canvas_UI/Image_Hud_Scan");
         var root = play.Get("page_7/Model3D");
         var start = play.Host.Time;
         Assert.True(hint.GetBool("Image_Hud_Scan"));

@@ -20,7 +20,7 @@ public class MenuTests
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == scene, 5));
         play.Host.Step(2);
 
-        play.Get("Canvas/Header/Button_Back").GetPart<Button>()!.Press();
+        play.Get("Canvas_UI/Header/Button_Back").GetPart<Button>()!.Press();
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
 

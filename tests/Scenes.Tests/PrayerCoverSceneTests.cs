@@ -123,7 +123,7 @@ public class PrayerCoverSceneTests
 
         var found = play.Host.Time;
         play.Found("Cover");
-        Assert.False(play.Anim("Canvas/Image_Hud_Scan").GetBool("Image_Hud_Scan"));
+        Assert.False(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Image_Hud_Scan"));
         double? stoppedAt = null;
         while (play.Host.Time - found < 2)
         {
@@ -171,7 +171,7 @@ public class PrayerCoverSceneTests
         var lost = play.TraceMark();
         play.Lost("Cover");
         Assert.True(AllOff(tofira));
-        Assert.True(play.Anim("Canvas/Image_Hud_Scan").GetBool("Image_Hud_Scan"));
+        Assert.True(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Image_Hud_Scan"));
         Assert.DoesNotContain(play.TraceSince(lost), e => e is { Kind: TraceKind.State, Object: "Tofira", Name: Rebound });
 
         play.Found("Cover");

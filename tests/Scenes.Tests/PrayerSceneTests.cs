@@ -14,19 +14,19 @@ public class PrayerSceneTests
 
     private static readonly string[] TofiSuccess = ["anim_tofi_berhasil_1", "anim_tofi_alhamdulillah_1", "anim_tofi_alhamdulillah_2", "anim_tofi_alhamdulillah_3"];
 
-    private static randomVariable Picker(ScenePlay play) => play.Get("Canvas/TEXTParent").GetPart<randomVariable>()!;
+    private static randomVariable Picker(ScenePlay play) => play.Get("Canvas_UI/TEXTParent").GetPart<randomVariable>()!;
 
     private static string PageOf(string prayerText) => PrayerPages.Quiz.Single(p => p.PrayerText == prayerText).PageName;
 
     private static List<TextLabel> VisibleCards(ScenePlay play) =>
-        [.. play.Get("Canvas/TEXTParent").GetPartsInChildren<TextLabel>().Where(t => t.Enabled)];
+        [.. play.Get("Canvas_UI/TEXTParent").GetPartsInChildren<TextLabel>().Where(t => t.Enabled)];
 
     private static void CloseQuestionPanel(ScenePlay play)
     {
-        var panel = play.Get("Canvas/Panel_Pertanyaan");
+        var panel = play.Get("Canvas_UI/Panel_Pertanyaan");
         Assert.Equal(Vector3.One, panel.Transform.LocalScale);
         Assert.True(panel.GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
-        play.Press("Canvas/Panel_Pertanyaan/Kotak_Pertanyaan/Button_Tutup");
+        play.Press("Canvas_UI/Panel_Pertanyaan/Kotak_Pertanyaan/Button_Tutup");
         Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
         Assert.False(panel.GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
     }
@@ -39,7 +39,7 @@ public class PrayerSceneTests
         CloseQuestionPanel(play);
         var shown = Picker(play).Nama_Doa_Aktif!;
         Assert.Equal([shown], VisibleCards(play).Select(t => t.Object.Name));
-        var next = play.Get("Canvas/Button_Lanjut");
+        var next = play.Get("Canvas_UI/Button_Lanjut");
         var offset = () => next.GetPart<RectArea>()!.Offset.X;
         Assert.True(offset() > 0, "Next waits off the right edge");
 
@@ -55,10 +55,10 @@ public class PrayerSceneTests
         Assert.Equal(2.5, play.SetTrueAt("Button_Lanjut", "anim_button_lanjut")!.Value - cheer, 1);
         Assert.Contains("VO_Benar_2", play.SoundsPlayed());
         Assert.Equal(-150, offset(), 0);
-        Assert.False(play.Anim("Canvas/Button_Selesai").GetBool("anim_button_selesai"));
+        Assert.False(play.Anim("Canvas_UI/Button_Selesai").GetBool("anim_button_selesai"));
 
-        play.Press("Canvas/Button_Lanjut");
-        Assert.False(play.Anim("Canvas/Button_Lanjut").GetBool("anim_button_lanjut"));
+        play.Press("Canvas_UI/Button_Lanjut");
+        Assert.False(play.Anim("Canvas_UI/Button_Lanjut").GetBool("anim_button_lanjut"));
         var card = Assert.Single(VisibleCards(play));
         Assert.NotEqual(shown, card.Object.Name);
         Assert.Equal(card.Object.Name, Picker(play).Nama_Doa_Aktif);
@@ -80,12 +80,12 @@ public class PrayerSceneTests
         play.RunFor(cheerAt + 0.3);
         play.Lost(page);
         play.RunFor(4);
-        Assert.Equal(nextAfterLoss, play.Anim("Canvas/Button_Lanjut").GetBool("anim_button_lanjut"));
+        Assert.Equal(nextAfterLoss, play.Anim("Canvas_UI/Button_Lanjut").GetBool("anim_button_lanjut"));
         Assert.Empty(VisibleCards(play));
 
         play.Found(page);
         play.RunFor(cheerAt + 3.2);
-        Assert.True(play.Anim("Canvas/Button_Lanjut").GetBool("anim_button_lanjut"));
+        Assert.True(play.Anim("Canvas_UI/Button_Lanjut").GetBool("anim_button_lanjut"));
         Assert.DoesNotContain(PrayerPages.NoMatchLine, play.Engine.Log.Texts);
     }
 
@@ -96,22 +96,22 @@ public class PrayerSceneTests
         var play = new ScenePlay(scene);
         CloseQuestionPanel(play);
         var shown = Picker(play).Nama_Doa_Aktif!;
-        var words = play.Get("Canvas/TEXTParent/" + shown).GetPart<TextLabel>()!.Text;
+        var words = play.Get("Canvas_UI/TEXTParent/" + shown).GetPart<TextLabel>()!.Text;
 
         play.Found(PageOf(shown));
         play.RunFor(cheerAt + (3 * Frame));
         // The prayer text goes in the frame of the cheer, as the quiz counts on; its words stay in view.
         Assert.Null(play.Engine.Find(shown));
-        var over = play.ReadableOver("Canvas/TEXTParent").Select(l => l.Text).ToList();
+        var over = play.ReadableOver("Canvas_UI/TEXTParent").Select(l => l.Text).ToList();
         Assert.Contains(words, over);
         Assert.Contains("Benar!", over);
 
         play.RunFor(3);
-        Assert.Contains(words, play.ReadableOver("Canvas/TEXTParent").Select(l => l.Text));
-        play.Press("Canvas/Button_Lanjut");
+        Assert.Contains(words, play.ReadableOver("Canvas_UI/TEXTParent").Select(l => l.Text));
+        play.Press("Canvas_UI/Button_Lanjut");
         play.Host.Step();
         var card = Assert.Single(VisibleCards(play));
-        Assert.Equal([card.Text], play.ReadableOver("Canvas/TEXTParent").Select(l => l.Text));
+        Assert.Equal([card.Text], play.ReadableOver("Canvas_UI/TEXTParent").Select(l => l.Text));
     }
 
     [Theory]
@@ -141,7 +141,7 @@ public class PrayerSceneTests
     {
         var play = new ScenePlay(scene);
         CloseQuestionPanel(play);
-        var card = play.Get("Canvas/TEXTParent").GetPart<RectArea>()!;
+        var card = play.Get("Canvas_UI/TEXTParent").GetPart<RectArea>()!;
         var rest = card.Offset;
         var shown = Picker(play).Nama_Doa_Aktif!;
         bool TryAgainShown() => play.ReadableLabels().Any(l => l.Text.Contains("coba lagi", StringComparison.OrdinalIgnoreCase));
@@ -178,7 +178,7 @@ public class PrayerSceneTests
         var play = new ScenePlay(scene);
         CloseQuestionPanel(play);
         var found = new List<string>();
-        var panel = play.Get("Canvas/Panel_Selesai");
+        var panel = play.Get("Canvas_UI/Panel_Selesai");
         for (var round = 0; round < PrayerPages.Quiz.Count; round++)
         {
             var shown = Picker(play).Nama_Doa_Aktif!;
@@ -186,7 +186,7 @@ public class PrayerSceneTests
             play.Found(PageOf(shown));
             play.RunFor(cheerAt + 3.2);
             Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
-            play.Press(round < PrayerPages.Quiz.Count - 1 ? "Canvas/Button_Lanjut" : "Canvas/Button_Selesai");
+            play.Press(round < PrayerPages.Quiz.Count - 1 ? "Canvas_UI/Button_Lanjut" : "Canvas_UI/Button_Selesai");
             play.Lost(PageOf(shown));
             play.Host.Step();
         }
@@ -200,21 +200,21 @@ public class PrayerSceneTests
         Assert.Contains("VO_Benar_1", play.SoundsPlayed());
         Assert.Equal(Vector3.One, panel.Transform.LocalScale);
         play.RunFor(0.5);
-        Assert.True(play.Get("Canvas/Header").GetPart<RectArea>()!.Offset.Y >= 100, "the header bar made room for the finish panel");
-        Assert.True(play.Get("Canvas/Footer").GetPart<RectArea>()!.Offset.Y <= -80, "the footer bar made room for the finish panel");
+        Assert.True(play.Get("Canvas_UI/Header").GetPart<RectArea>()!.Offset.Y >= 100, "the header bar made room for the finish panel");
+        Assert.True(play.Get("Canvas_UI/Footer").GetPart<RectArea>()!.Offset.Y <= -80, "the footer bar made room for the finish panel");
 
-        var before = play.Get("Canvas/TEXTParent");
-        play.Press("Canvas/Panel_Selesai/Kotak_Selesai/Button_MainLagi");
-        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.FindPath("Canvas/TEXTParent") is { } t && t != before, 5));
+        var before = play.Get("Canvas_UI/TEXTParent");
+        play.Press("Canvas_UI/Panel_Selesai/Kotak_Selesai/Button_MainLagi");
+        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.FindPath("Canvas_UI/TEXTParent") is { } t && t != before, 5));
         play.Host.Step(2);
         Assert.Equal(scene, play.Engine.ActiveScene.Name);
-        Assert.Equal(PrayerPages.Quiz.Count, play.Get("Canvas/TEXTParent").Transform.ChildCount);
+        Assert.Equal(PrayerPages.Quiz.Count, play.Get("Canvas_UI/TEXTParent").Transform.ChildCount);
         Assert.Single(VisibleCards(play));
 
         // The play again starts on the question panel; "Menu" is checked on a finish panel brought up at once.
         CloseQuestionPanel(play);
-        play.Get("Canvas/Panel_Selesai").GetPart<TofiAR.App.Lessons.PanelScale>()!.Show();
-        play.Press("Canvas/Panel_Selesai/Kotak_Selesai/Button_Menu");
+        play.Get("Canvas_UI/Panel_Selesai").GetPart<TofiAR.App.Lessons.PanelScale>()!.Show();
+        play.Press("Canvas_UI/Panel_Selesai/Kotak_Selesai/Button_Menu");
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
 
@@ -274,16 +274,16 @@ public class PrayerSceneTests
     public void Over_the_open_question_panel_the_header_stays_in_reach_and_the_question_button_reopens_it(string scene)
     {
         var play = new ScenePlay(scene);
-        play.Press("Canvas/Header/Button_Torch");
-        Assert.True(play.Get("Canvas/Header/Button_Torch/img_FlashOn").ActiveSelf);
+        play.Press("Canvas_UI/Header/Button_Torch");
+        Assert.True(play.Get("Canvas_UI/Header/Button_Torch/img_FlashOn").ActiveSelf);
         CloseQuestionPanel(play);
 
-        play.Press("Canvas/Header/Button_Pertanyaan");
-        Assert.Equal(Vector3.One, play.Get("Canvas/Panel_Pertanyaan").Transform.LocalScale);
-        Assert.True(play.Get("Canvas/Panel_Pertanyaan").GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
+        play.Press("Canvas_UI/Header/Button_Pertanyaan");
+        Assert.Equal(Vector3.One, play.Get("Canvas_UI/Panel_Pertanyaan").Transform.LocalScale);
+        Assert.True(play.Get("Canvas_UI/Panel_Pertanyaan").GetPart<toogle_PanelPertanyaan>()!.Status_Panel_Pertanyaan);
 
-        play.Press("Canvas/Header/Button_Back");
-        Assert.Equal(Vector3.One, play.Get("Canvas/LoadingPanel").Transform.LocalScale);
+        play.Press("Canvas_UI/Header/Button_Back");
+        Assert.Equal(Vector3.One, play.Get("Canvas_UI/LoadingPanel").Transform.LocalScale);
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
 }

@@ -13,7 +13,7 @@ public class PrayerTextPickerTests
         var random = new ScriptedRandom();
         random.Next(draws);
         var play = new ScenePlay("MenuBerdoaAR", random);
-        return (play, random, play.Get("Canvas/TEXTParent").GetPart<randomVariable>()!);
+        return (play, random, play.Get("Canvas_UI/TEXTParent").GetPart<randomVariable>()!);
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public class PrayerTextPickerTests
 
         Assert.Equal([(0, 7)], random.Draws);
         Assert.Equal(Texts[index], picker.Nama_Doa_Aktif);
-        Assert.Equal([Texts[index]], play.Get("Canvas/TEXTParent").Transform.Children.Where(t => t.Object.GetPart<TextLabel>()!.Enabled).Select(t => t.Object.Name));
+        Assert.Equal([Texts[index]], play.Get("Canvas_UI/TEXTParent").Transform.Children.Where(t => t.Object.GetPart<TextLabel>()!.Enabled).Select(t => t.Object.Name));
     }
 
     [Fact]

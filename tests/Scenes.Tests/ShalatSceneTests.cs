@@ -29,7 +29,7 @@ public class ShalatSceneTests
 
         play.Found(page, at);
         Assert.True(ScenePlay.Shown(praying));
-        Assert.False(play.Get("Canvas/img_Hud_Scan").ActiveSelf);
+        Assert.False(play.Get("Canvas_UI/img_Hud_Scan").ActiveSelf);
         play.RunFor(12);
 
         Assert.Equal("Show_Model3D", play.StatesOf("Model3D_Shalat").Last());
@@ -65,7 +65,7 @@ public class ShalatSceneTests
         var play = new ScenePlay("MenuShalatAR");
         var praying = play.Get("Model3D_Shalat/Tofi_Shalat");
         var controller = praying.GetPart<AnimationController>()!;
-        var hint = play.Get("Canvas/img_Hud_Scan");
+        var hint = play.Get("Canvas_UI/img_Hud_Scan");
         var standing = controller.CurrentState;
         play.Found("Shalat_Sujud");
         play.RunFor(2);
@@ -164,7 +164,7 @@ public class ShalatSceneTests
     {
         var play = new ScenePlay("MenuShalatAR");
         play.Get("Shalat_Ruku").GetPart<Default_Scan_Marker>()!._showModel = false;
-        var hint = play.Get("Canvas/img_Hud_Scan");
+        var hint = play.Get("Canvas_UI/img_Hud_Scan");
         play.Found("Shalat_Ruku");
         Assert.False(hint.ActiveSelf);
         play.RunFor(2);

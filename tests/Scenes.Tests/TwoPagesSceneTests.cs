@@ -33,10 +33,10 @@ public class TwoPagesSceneTests
         Assert.True(ScenePlay.Hidden(right));
         Assert.True(ScenePlay.Shown(left));
         Assert.True(play.CaptionShows(Teks("page_3")), play.Caption.Text);
-        Assert.True(play.Anim("Canvas/Image_Hud_Scan").GetBool("Hud_Scan"));
+        Assert.True(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Hud_Scan"));
 
         play.Found("page_4", Right);
-        Assert.False(play.Anim("Canvas/Image_Hud_Scan").GetBool("Hud_Scan"));
+        Assert.False(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Hud_Scan"));
     }
 
     [Fact]

@@ -103,7 +103,9 @@ public static class CommandLine
         var log = new Option<string?>("--log") { Description = "also write the log to this file", HelpName = "PATH" };
         var trace = new Option<bool>("--trace") { Description = "write the engine's trace of parameters, states and sounds to the log" };
 
-        var root = new RootCommand("Tofi & Tofira AR: the book's pages come alive in front of the camera.")
+        var root = new RootCommand(
+            "Tofi & Tofira AR: the book's pages come alive in front of the camera.\n" +
+            "Keys in the window: F11 full screen, Escape back, C takes a picture of the AR view.")
         {
             scene, camera, page, pageSeconds, openBook, seed, size, fullscreen, screenshot, quitAfter, log, trace,
         };

@@ -14,21 +14,36 @@ public static class Png
 
     public static bool IsPng(ReadOnlySpan<byte> bytes) => bytes.Length >= 8 && bytes[..8].SequenceEqual(Signature);
 
-    public static byte[] Encode(Image image)
+    /// <summary>Encodes RGBA8, or with <paramref name="alpha"/> false RGB8 (alpha dropped), as a screen capture is stored.</summary>
+    public static byte[] Encode(Image image, bool alpha = true)
     {
-        var stride = image.Width * 4;
+        var channels = alpha ? 4 : 3;
+        var stride = image.Width * channels;
         var raw = new byte[(stride + 1) * image.Height];
         var previous = new byte[stride];
         var candidate = new byte[stride];
         var best = new byte[stride];
+        var rgb = alpha ? [] : new byte[stride];
         for (var y = 0; y < image.Height; y++)
         {
-            var row = image.Pixels.AsSpan(y * stride, stride);
+            var row = image.Pixels.AsSpan(y * image.Width * 4, image.Width * 4);
+            if (!alpha)
+            {
+                for (int x = 0, o = 0; x < row.Length; x += 4, o += 3)
+                {
+                    rgb[o] = row[x];
+                    rgb[o + 1] = row[x + 1];
+                    rgb[o + 2] = row[x + 2];
+                }
+
+                row = rgb;
+            }
+
             var bestFilter = 0;
             var bestScore = long.MaxValue;
             for (var f = 0; f < 5; f++)
             {
-                Filter(f, row, previous, candidate);
+                Filter(f, row, previous, candidate, channels);
                 long score = 0;
                 foreach (var b in candidate)
                 {
@@ -54,7 +69,7 @@ public static class Png
         BinaryPrimitives.WriteUInt32BigEndian(ihdr, (uint)image.Width);
         BinaryPrimitives.WriteUInt32BigEndian(ihdr[4..], (uint)image.Height);
         ihdr[8] = 8;
-        ihdr[9] = 6;
+        ihdr[9] = (byte)(alpha ? 6 : 2);
         WriteChunk(output, "IHDR"u8, ihdr);
         using (var compressed = new MemoryStream())
         {
@@ -257,9 +272,8 @@ public static class Png
         }
     }
 
-    private static void Filter(int filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> prior, Span<byte> into)
+    private static void Filter(int filter, ReadOnlySpan<byte> row, ReadOnlySpan<byte> prior, Span<byte> into, int bpp)
     {
-        const int bpp = 4;
         for (var i = 0; i < row.Length; i++)
         {
             var a = i >= bpp ? row[i - bpp] : 0;
