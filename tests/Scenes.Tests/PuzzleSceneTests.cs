@@ -333,7 +333,7 @@ public class PuzzleSceneTests
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MenuPuzzle", 5));
         play.Host.Step(2);
         var tiles = play.Get("Tiles").Transform.Children;
-        Assert.All(tiles, t => Assert.True(OnScreen(play, t.Position, new Vector2(2.18f, 1.18f)), $"'{t.Object.Name}' is cut off"));
+        Assert.All(tiles, t => Assert.True(OnScreen(play, t.Position, new Vector2(t.Object.GetPart<BoxCollider>()!.Size.X, t.Object.GetPart<BoxCollider>()!.Size.Y)), $"'{t.Object.Name}' is cut off"));
         var backdrop = play.Get("Latar").Transform;
         Assert.True(OnScreen(play, backdrop.Position, new Vector2(backdrop.LocalScale.X, backdrop.LocalScale.Y), covers: true));
     }
