@@ -12,6 +12,10 @@ namespace TofiAR.Desktop;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    // Small meshes are batched: their draw call costs more than their vertices. A large one (a costume
+    // piece of thousands of vertices) is cheaper drawn from its own buffers than placed on the CPU each frame.
+    private const int BatchedVertices = 1200;
+
     private static readonly Color NoCameraBackground = new(0.53f, 0.81f, 0.92f);
 
     private readonly Engine _engine;
@@ -172,7 +176,7 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Begin();
         foreach (var (r, mesh, pixels) in _opaque)
         {
-            if (r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && mesh != null)
+            if (r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && mesh != null && mesh.Vertices.Length <= BatchedVertices)
             {
                 var drawn = _detail.For(mesh, pixels, Quality.DetailTolerancePixels);
                 _batch.Add(drawn, r.Transform.LocalToWorld, r.Tint);
