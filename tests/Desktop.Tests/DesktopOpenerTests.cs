@@ -42,6 +42,7 @@ public class DesktopOpenerTests
     {
         Assert.Equal(opens, Opener().OpenLink(url));
         Assert.Equal(opens ? 1 : 0, _started.Count);
+        Assert.Equal(opens ? 0 : 1, _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.EndsWith($"not opened (only web links, one plain mail address and an app's store page are): {url}", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed partial class DesktopOpener
     {
         if (!IsAllowedLink(url))
         {
-            _log.Warning($"Link not opened (only https, http, mailto and market links are): {url}");
+            _log.Warning($"Link not opened (only web links, one plain mail address and an app's store page are): {url}");
             return false;
         }
 
