@@ -2,7 +2,9 @@ using System.Numerics;
 using TofiAR.Bench;
 using TofiAR.Platform;
 
-// 200 animated characters of 30 joints, 20 effects of 500 particles and 100 colliders, stepped at 60 frames a second.
+// 200 animated characters of 30 joints, 20 effects of 500 particles and 100 colliders, stepped at 60
+// frames a second; two more characters with a face morph changing every frame, blended as the host
+// blends it before it draws, and a ray against their mesh colliders.
 const int Characters = 200;
 const int Joints = 30;
 const int Effects = 20;
@@ -96,6 +98,23 @@ for (var i = 0; i < 7; i++)
     engine.CreateObject($"Post_{i}").AddPart(new BoxCollider()).Transform.Position = new Vector3(3, 0.5f, i * 4);
 }
 
+// The face: a detailed sphere with a smile and a blink; each frame both weights change and the
+// shape is blended into a buffer the size of the mesh, kept from frame to frame.
+var face = Primitives.Sphere(0.5f, 48, 32);
+face.BlendShapes.Add(new BlendShape("Smile", [.. face.Vertices.Select(v => v.Y < 0 ? new Vector3(v.X * 0.2f, 0.05f, 0) : Vector3.Zero)]));
+face.BlendShapes.Add(new BlendShape("Blink", [.. face.Vertices.Select(v => v.Y > 0.2f ? new Vector3(0, -0.1f, 0) : Vector3.Zero)]));
+var faces = new List<SkinnedRenderer>();
+for (var c = 0; c < 2; c++)
+{
+    var head = engine.CreateObject($"Face_{c}");
+    head.Transform.Position = new Vector3(c * 2, 1, 5);
+    faces.Add(head.AddPart(new SkinnedRenderer { SharedMesh = face }));
+    head.AddPart(new MeshCollider { SharedMesh = face });
+}
+
+var blended = new Vector3[face.Vertices.Length];
+var morphHits = 0;
+
 var walker = engine.CreateObject("Player", "Player").AddPart(new TofiAR.Platform.CharacterController { Center = new Vector3(0, 1, 0) });
 var physics = engine.Service<PhysicsSystem>();
 
@@ -108,6 +127,16 @@ engine.Hook(FramePhase.Update, () =>
     var t = frame / 60f;
     walker.Move(new Vector3(MathF.Sin(t) * 0.05f, -0.05f, MathF.Cos(t * 0.3f) * 0.05f));
     physics.Raycast(new Ray(new Vector3(0, 1, -20), Vector3.Normalize(new Vector3(MathF.Sin(t) * 0.2f, 0, 1))), out _);
+    foreach (var f in faces)
+    {
+        f.SetBlendShapeWeight(0, frame % 100);
+        f.SetBlendShapeWeight(1, 100 - (frame % 100));
+        face.Deform(f.BlendShapeWeights, blended);
+        if (physics.Raycast(new Ray(f.Transform.Position + new Vector3(MathF.Sin(t) * 0.3f, 0, -3), Vector3.UnitZ), out var hit) && hit.Collider.Object == f.Object)
+        {
+            morphHits++;
+        }
+    }
 });
 
 host.Step(Warmup);
@@ -120,6 +149,9 @@ Console.WriteLine($"characters_cheering: {controllers.Count(c => c.CurrentState 
 Console.WriteLine($"characters_posed: {controllers.Count(c => c.Transform.FindPath("Hips/J5")!.LocalRotation != Quaternion.Identity)}");
 Console.WriteLine($"live_particles: {live}");
 Console.WriteLine($"colliders: {physics.Count}");
+Console.WriteLine($"morph_characters: {faces.Count}");
+Console.WriteLine($"morph_vertices: {face.Vertices.Length}");
+Console.WriteLine($"morph_ray_hits: {morphHits}");
 Console.WriteLine($"frames: {Frames}");
 Console.WriteLine($"frame_ms_median: {timing.Median:0.000}");
 Console.WriteLine($"frame_ms_p95: {timing.Percentile(95):0.000}");

@@ -20,6 +20,13 @@ internal sealed class GpuAssets : IDisposable
     private sealed class GpuMesh(Raylib_cs.Mesh mesh)
     {
         public Raylib_cs.Mesh Mesh = mesh;
+
+        /// <summary>Whose shape the copy holds now, and at which change of its weights.</summary>
+        public object? ShapeOwner;
+        public int ShapeVersion;
+
+        /// <summary>Corner positions of a copy with one vertex per corner, kept between sends.</summary>
+        public System.Numerics.Vector3[]? Corners;
     }
 
     private sealed class GpuTexture(Texture2D texture, int version)
@@ -93,23 +100,33 @@ internal sealed class GpuAssets : IDisposable
         return gpu.Texture;
     }
 
+    /// <summary>
+    /// Whether the copy of a mesh already holds the shape this owner (a renderer) last sent at this
+    /// change of its weights; renderers that share a mesh send their own shape before they draw.
+    /// </summary>
+    public bool HoldsShape(PlatformMesh mesh, object owner, int version) =>
+        _meshes.TryGetValue(mesh, out var gpu) && ReferenceEquals(gpu.ShapeOwner, owner) && gpu.ShapeVersion == version;
+
     /// <summary>Sends new vertex positions of a deformed mesh (blend shapes) to its copy.</summary>
-    public unsafe void UpdateVertices(PlatformMesh mesh, ReadOnlySpan<System.Numerics.Vector3> vertices)
+    public void UpdateVertices(PlatformMesh mesh, ReadOnlySpan<System.Numerics.Vector3> vertices, object owner, int version)
     {
-        var gpu = Mesh(mesh);
-        if (gpu.IndexCountIsVertexCount(mesh))
+        var copy = Mesh(mesh);
+        _meshes.TryGetValue(mesh, out var gpu);
+        gpu!.ShapeOwner = owner;
+        gpu.ShapeVersion = version;
+        if (copy.IndexCountIsVertexCount(mesh))
         {
-            var expanded = new System.Numerics.Vector3[mesh.Indices.Length];
-            for (var i = 0; i < expanded.Length; i++)
+            var corners = gpu.Corners ??= new System.Numerics.Vector3[mesh.Indices.Length];
+            for (var i = 0; i < corners.Length; i++)
             {
-                expanded[i] = vertices[mesh.Indices[i]];
+                corners[i] = vertices[mesh.Indices[i]];
             }
 
-            Raylib.UpdateMeshBuffer(gpu, 0, (ReadOnlySpan<System.Numerics.Vector3>)expanded, 0);
+            Raylib.UpdateMeshBuffer(copy, 0, (ReadOnlySpan<System.Numerics.Vector3>)corners, 0);
             return;
         }
 
-        Raylib.UpdateMeshBuffer(gpu, 0, vertices, 0);
+        Raylib.UpdateMeshBuffer(copy, 0, vertices, 0);
     }
 
     public static unsafe Texture2D Upload(PlatformImage image)

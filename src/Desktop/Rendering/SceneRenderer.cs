@@ -339,11 +339,17 @@ internal sealed class SceneRenderer : IDisposable
         map->Texture = texture != null ? _assets.Texture(texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    // Several renderers may share a mesh with different weights, so each sends its own shape just before it draws.
+    // Several renderers may share a mesh with different weights, so each sends its own shape just
+    // before it draws; a shape the copy already holds (weights unchanged since) is not sent again.
     private System.Numerics.Vector3[] _deformed = [];
 
     private void Deform(TofiAR.Platform.Mesh mesh, SkinnedRenderer skinned)
     {
+        if (_assets.HoldsShape(mesh, skinned, skinned.WeightsVersion))
+        {
+            return;
+        }
+
         if (_deformed.Length < mesh.Vertices.Length)
         {
             _deformed = new System.Numerics.Vector3[mesh.Vertices.Length];
@@ -351,7 +357,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var into = _deformed.AsSpan(0, mesh.Vertices.Length);
         mesh.Deform(skinned.BlendShapeWeights, into);
-        _assets.UpdateVertices(mesh, into);
+        _assets.UpdateVertices(mesh, into, skinned, skinned.WeightsVersion);
     }
 
     public void Dispose()

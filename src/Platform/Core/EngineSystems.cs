@@ -10,6 +10,7 @@ internal static class EngineSystems
         engine.AddService(new UiSystem(engine));
         engine.AddService(new Gui(engine));
         engine.AddService(new PointerRouter(engine));
+        engine.AddService(new TouchGestures(engine));
         engine.AddService(new AnimationSystem(engine));
         engine.AddService(new AudioSystem(engine));
         engine.AddService(new ParticleSystem(engine));

@@ -39,9 +39,13 @@ public class SkinnedRenderer : Renderer
     /// <summary>Weight of a blend shape by index, 0 to 100; an unset one reads 0.</summary>
     public float GetBlendShapeWeight(int index) => index >= 0 && index < _weights.Length ? _weights[index] : 0f;
 
+    /// <summary>Counts changes of the weights, so the drawn shape is blended again only after one.</summary>
+    public int WeightsVersion { get; private set; }
+
+    /// <summary>Sets a blend shape's weight, held to 0 to 100; a negative index is ignored.</summary>
     public void SetBlendShapeWeight(int index, float weight)
     {
-        if (index < 0)
+        if (index < 0 || float.IsNaN(weight))
         {
             return;
         }
@@ -51,7 +55,12 @@ public class SkinnedRenderer : Renderer
             Array.Resize(ref _weights, index + 1);
         }
 
-        _weights[index] = weight;
+        weight = Math.Clamp(weight, 0f, 100f);
+        if (_weights[index] != weight)
+        {
+            _weights[index] = weight;
+            WeightsVersion++;
+        }
     }
 
     public ReadOnlySpan<float> BlendShapeWeights => _weights;

@@ -55,6 +55,17 @@ public class AssetTests
         quad.Deform([50f], into);
         Assert.All(into, v => Assert.Equal(0.5f, v.Z));
 
+        // Weights hold to 0 to 100, and only a change of one asks for the shape to be blended again.
+        var skinned = new SkinnedRenderer();
+        skinned.SetBlendShapeWeight(2, 140f);
+        var version = skinned.WeightsVersion;
+        skinned.SetBlendShapeWeight(2, 100f);
+        skinned.SetBlendShapeWeight(1, -5f);
+        Assert.Equal([0f, 0f, 100f], skinned.BlendShapeWeights.ToArray());
+        Assert.Equal(version, skinned.WeightsVersion);
+        skinned.SetBlendShapeWeight(0, 30f);
+        Assert.NotEqual(version, skinned.WeightsVersion);
+
         Assert.Throws<ArgumentException>(() => new Mesh("bad", [Vector3.Zero], [Vector3.UnitY], [Vector2.Zero], [Color.White], [0, 0, 1]));
     }
 

@@ -318,4 +318,36 @@ public class PhysicsTests
         cone.Transform.LocalScale = new Vector3(2);
         Assert.True(physics.Raycast(new Ray(new Vector3(0.5f, 0.8f, -5), Vector3.UnitZ), out _));
     }
+
+    /// <summary>A figure of one mesh: a body 1 wide and 2 tall with an arm hanging from a shoulder 0.5 to its right.</summary>
+    private static Mesh Figure()
+    {
+        var body = Primitives.Box(new Vector3(1, 2, 0.6f));
+        var arm = Primitives.Box(new Vector3(0.3f, 1.2f, 0.3f));
+        var armAt = new Vector3(1.15f, 0.3f, 0);
+        Vector3[] vertices = [.. body.Vertices, .. arm.Vertices.Select(v => v + armAt)];
+        int[] indices = [.. body.Indices, .. arm.Indices.Select(i => i + body.Vertices.Length)];
+        return new Mesh("Figure", vertices, [.. body.Normals, .. arm.Normals], [.. body.Uvs, .. arm.Uvs], [.. body.Colors, .. arm.Colors], indices);
+    }
+
+    [Fact]
+    public void A_ray_meets_the_figure_s_arm_but_passes_the_empty_space_between_arm_and_body_inside_its_bounds()
+    {
+        var host = new HeadlessHost();
+        var tofi = host.Engine.CreateObject("Tofi");
+        tofi.Transform.Position = new Vector3(2, 0, 0);
+        tofi.Transform.LocalScale = new Vector3(1.5f);
+        var collider = tofi.AddPart(new MeshCollider { SharedMesh = Figure() });
+        var physics = host.Engine.Service<PhysicsSystem>();
+        Ray Through(float x, float y) => new(new Vector3(2 + (x * 1.5f), y * 1.5f, -5), Vector3.UnitZ);
+
+        Assert.True(physics.Raycast(Through(1.15f, 0.3f), out var arm));
+        Assert.Same(collider, arm.Collider);
+        Assert.InRange(arm.Distance, 5 - (0.15f * 1.5f) - 0.001f, 5 - (0.15f * 1.5f) + 0.001f);
+
+        // Between the arm and the body, and below the hand: inside the bounds, outside the figure.
+        Assert.True(collider.SharedMesh!.BoundsMax.X > 1.2f && collider.SharedMesh.BoundsMin.Y < -0.9f);
+        Assert.False(physics.Raycast(Through(0.75f, 0.3f), out _));
+        Assert.False(physics.Raycast(Through(1.15f, -0.6f), out _));
+    }
 }
