@@ -14,7 +14,7 @@ public sealed class GardenWindowTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
     private const double StartShotAt = 14;
-    private const double FinishShotAt = 36;
+    private const double FinishShotAt = 42;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("garden-window-").FullName;
 
@@ -50,6 +50,7 @@ public sealed class GardenWindowTests : IDisposable
             app=$!
             log="$4"
             until_logged() { while kill -0 $app 2>/dev/null && ! grep -q "$1" "$log" 2>/dev/null; do sleep 0.05; done; sleep 0.8; }
+            until_finish() { timeout 25 bash -c 'until grep -q "TRIGGERD" "$1"; do sleep 0.05; done' finish "$log"; }
             until_logged "First frame drawn"
             w=$(timeout 20 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" | head -1)
             [ -n "$w" ] || { echo "the window never showed"; kill $app; exit 1; }
@@ -63,7 +64,7 @@ public sealed class GardenWindowTests : IDisposable
             until_logged "Scene activated: Garden"
             until_logged "Screenshot at"
             xdotool keydown --window "$w" Up
-            sleep 11
+            until_finish
             xdotool keyup --window "$w" Up
             wait $app
             """;
