@@ -134,7 +134,7 @@ public class CharacterController : Collider
         for (var i = 0; i < solids.Count; i++)
         {
             var other = solids[i];
-            if (other == null || other == this || other.IsTrigger || !other.IsActiveAndEnabled || other is BoxCollider2D or CharacterController)
+            if (other == null || other == this || other.IsTrigger || !other.IsActiveAndEnabled || other is BoxCollider2D or CharacterController || IsOwn(other))
             {
                 continue;
             }
@@ -238,7 +238,7 @@ public class CharacterController : Collider
             for (var i = 0; i < solids.Count; i++)
             {
                 var other = solids[i];
-                if (other == null || other == this || other.IsTrigger || !other.IsActiveAndEnabled || other is BoxCollider2D)
+                if (other == null || other == this || other.IsTrigger || !other.IsActiveAndEnabled || other is BoxCollider2D || IsOwn(other))
                 {
                     continue;
                 }
@@ -275,6 +275,20 @@ public class CharacterController : Collider
         }
 
         return flags;
+    }
+
+    // A collider on the character's own object or below it (a model's touch collider) is part of it, not in its way.
+    private bool IsOwn(Collider other)
+    {
+        for (var t = other.Transform; t != null; t = t.Parent)
+        {
+            if (t == Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // How far inside a shape a point is along the way out.

@@ -256,7 +256,13 @@ public class PhysicsTests
         var step = host.Engine.CreateObject("Step");
         step.Transform.Position = new Vector3(0, ledge / 2, 3);
         step.AddPart(new BoxCollider { Size = new Vector3(4, ledge, 2) });
-        var cc = host.Engine.CreateObject("Player").AddPart(new CharacterController { Center = new Vector3(0, 0.5f, 0), Height = 1f, Radius = 0.25f, StepOffset = 0.3f });
+        var player = host.Engine.CreateObject("Player");
+        var cc = player.AddPart(new CharacterController { Center = new Vector3(0, 0.5f, 0), Height = 1f, Radius = 0.25f, StepOffset = 0.3f });
+
+        // The model it carries has a collider of its own for fingers: that is no ground or wall to it.
+        var model = host.Engine.CreateObject("Model");
+        model.Transform.SetParent(player.Transform);
+        model.AddPart(new BoxCollider { Size = new Vector3(0.6f, 1f, 0.5f), Center = new Vector3(0, 0.5f, 0) });
 
         for (var i = 0; i < 100; i++)
         {
