@@ -2,6 +2,7 @@ using System.Numerics;
 using TofiAR.App.Capture;
 using TofiAR.App.Shell;
 using TofiAR.Platform;
+using TofiAR.Tests.Faults;
 
 namespace TofiAR.Scenes.Tests;
 
@@ -13,13 +14,12 @@ public class CaptureSceneTests
 
     public static TheoryData<string> ArScenes => ["MenuBerdoaAR", "MenuBerdoaAR_Cover", "MenuHijaiahAR", "MenuHijaiahAR_Cover", "MenuShalatAR"];
 
-    private static (ScenePlay Play, Readback Readback) Started(string scene = "MenuBerdoaAR", int width = 1280, int height = 720)
+    private static (ScenePlay Play, WindowStandIn Readback) Started(string scene = "MenuBerdoaAR", int width = 1280, int height = 720)
     {
         var play = new ScenePlay(scene);
         play.Engine.Screen.SetSize(width, height);
         play.Engine.LocalClock.Set(Moment);
-        var readback = new Readback(play.Engine);
-        play.Engine.Service<FrameCapture>().Backend = readback;
+        var readback = new WindowStandIn(play.Engine);
         play.Host.Step();
         return (play, readback);
     }
@@ -62,7 +62,7 @@ public class CaptureSceneTests
         Assert.Equal(2, bytes[25]);
         var saved = Png.Decode(bytes);
         Assert.Equal((1280, 720), (saved.Width, saved.Height));
-        Assert.Equal(Readback.Pixel, saved.GetPixel(5, 5));
+        Assert.Equal(WindowStandIn.Pixel, saved.GetPixel(5, 5));
         Assert.False(UiOn(play), "the buttons stay away until the preview");
 
         play.RunFor(0.5);
@@ -72,7 +72,7 @@ public class CaptureSceneTests
         Assert.Equal(Vector3.One, landscape.Transform.LocalScale);
         var picture = play.Get("Canvas_UI/Capture_UI/Panel_Share_Image_Landscape/Kartu/RawImage_Capture_Landscape").GetPart<RawImage>()!;
         Assert.True(picture.Enabled);
-        Assert.Equal(Readback.Pixel, picture.Image!.GetPixel(640, 360));
+        Assert.Equal(WindowStandIn.Pixel, picture.Image!.GetPixel(640, 360));
         var portrait = play.Get("Canvas_UI/Capture_UI/Panel_Share_Image_Potrait");
         Assert.False(portrait.ActiveSelf);
         Assert.Equal(Vector3.Zero, portrait.Transform.LocalScale);
@@ -144,10 +144,16 @@ public class CaptureSceneTests
     public void A_file_that_cannot_be_written_brings_the_buttons_back_with_the_message_and_no_empty_preview()
     {
         var (play, _) = Started();
-        Directory.CreateDirectory(Path.Combine(Folder(play), "Kawanda_Tofi_Tofira2027-01-03-125958.png"));
-
-        play.Press(Button);
-        play.RunFor(1.2);
+        try
+        {
+            Assert.True(Unwritable.TryMakeReadOnly(Folder(play), _ => { }), "this machine can make the folder read-only");
+            play.Press(Button);
+            play.RunFor(1.2);
+        }
+        finally
+        {
+            Unwritable.Release(Folder(play));
+        }
 
         Assert.True(UiOn(play));
         Assert.False(WatermarkOn(play));
@@ -183,49 +189,5 @@ public class CaptureSceneTests
         play.Host.Step();
         var request = Assert.Single(sheet.Requests);
         Assert.Equal(new ShareRequest(Capturer(play).path, CaptureScreenAndShare.ShareSubject, CaptureScreenAndShare.ShareText), request);
-    }
-
-    /// <summary>Stands in for the window: a frame of one colour, and what the scene showed when it was read.</summary>
-    private sealed class Readback : IFrameReadback
-    {
-        public static readonly (byte, byte, byte, byte) Pixel = (30, 120, 200, 255);
-
-        private readonly Engine engine;
-        private long _guiDrawnInFrame = -1;
-
-        public Readback(Engine engine)
-        {
-            this.engine = engine;
-            engine.Hook(FramePhase.Gui, () => _guiDrawnInFrame = engine.Clock.FrameCount);
-        }
-
-        public List<(double Time, bool UiOn, bool WatermarkOn, bool AtEndOfFrame)> Reads { get; } = [];
-
-        public IFrameCopy Start()
-        {
-            Reads.Add((engine.Clock.Time, engine.Find("Canvas_UI")!.GetPart<Canvas>()!.Enabled, engine.Find("Canvas_Watermark")!.GetPart<Canvas>()!.Enabled, _guiDrawnInFrame == engine.Clock.FrameCount));
-            return new Copy(engine.Screen.Width, engine.Screen.Height);
-        }
-
-        private sealed class Copy(int width, int height) : IFrameCopy
-        {
-            public int Width => width;
-
-            public int Height => height;
-
-            public bool IsDone => true;
-
-            public void CopyTo(byte[] rgba)
-            {
-                for (var i = 0; i < rgba.Length; i += 4)
-                {
-                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = Pixel;
-                }
-            }
-
-            public void Dispose()
-            {
-            }
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TofiAR.App.Shell;
 using TofiAR.Platform;
@@ -13,9 +12,7 @@ namespace TofiAR.App.Capture;
 /// </summary>
 public class CaptureScreenAndShare : Script
 {
-    public const string FilePrefix = "Kawanda_Tofi_Tofira";
-    public const string TimePattern = "yyyy-MM-dd-HHmmss";
-    public const string MediaFolder = "Tofi_Tofira_Media/ARCapture/";
+    public const string MediaFolder = MediaFiles.Folder + "/ARCapture/";
     public const string UiCanvas = "Canvas_UI";
     public const string WatermarkCanvas = "Canvas_Watermark";
     public const string SnapSound = "Snap_sfx";
@@ -81,7 +78,7 @@ public class CaptureScreenAndShare : Script
 
     protected override void Update()
     {
-        screenShotName = FilePrefix + Engine.LocalClock.Now.ToString(TimePattern, CultureInfo.InvariantCulture) + ".png";
+        screenShotName = MediaFiles.Stamp(Engine.LocalClock.Now) + ".png";
         if (Engine.Input.GetKeyDown(CaptureKey))
         {
             Capture();
@@ -171,7 +168,8 @@ public class CaptureScreenAndShare : Script
         {
             yield return Wait.EndOfFrame;
             snap_sfx?.Play();
-            path = FreePath(Folder_Tofi_Tofira_Media + screenShotName);
+            // The name carries the second only: a second picture within it gets "-2" rather than replacing the first.
+            path = MediaFiles.Unused(Folder_Tofi_Tofira_Media + screenShotName);
             var saved = Save(path);
             if (saved)
             {
@@ -296,28 +294,6 @@ public class CaptureScreenAndShare : Script
         finally
         {
             panel.Transform.LocalScale = Vector3.Zero;
-        }
-    }
-
-    /// <summary>
-    /// The file name carries the second only, so a second picture within the same second would
-    /// replace the first; it gets "-2", "-3", ... instead.
-    /// </summary>
-    internal static string FreePath(string wanted)
-    {
-        if (!File.Exists(wanted))
-        {
-            return wanted;
-        }
-
-        var stem = wanted[..^".png".Length];
-        for (var n = 2; ; n++)
-        {
-            var next = $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}.png";
-            if (!File.Exists(next))
-            {
-                return next;
-            }
         }
     }
 

@@ -105,7 +105,7 @@ public static class CommandLine
 
         var root = new RootCommand(
             "Tofi & Tofira AR: the book's pages come alive in front of the camera.\n" +
-            "Keys in the window: F11 full screen, Escape back, C takes a picture of the AR view.")
+            "Keys in the window: F11 full screen, Escape back, C takes a picture of the AR view, V starts and stops a video of it.")
         {
             scene, camera, page, pageSeconds, openBook, seed, size, fullscreen, screenshot, quitAfter, log, trace,
         };

@@ -190,13 +190,15 @@ public sealed class DesktopHost : IDisposable
             AfterFrame?.Invoke(this);
             if (_options.QuitAfter is { } limit && Engine.Clock.Time >= limit)
             {
-                Engine.Log.Info($"Quitting after {limit:0.###} s of game time, as asked");
+                Engine.Log.Info($"Quitting after {limit:0.###} s of game time ({Engine.Clock.FrameCount} frames), as asked");
                 break;
             }
         }
 
-        // Pictures asked for in the last frames are read back before the window goes.
+        // Pictures asked for in the last frames are read back before the window goes, and a video
+        // still recording is finished with them.
         Engine.Service<FrameCapture>().Flush();
+        VideoRecorder.Of(Engine).FinishAll();
         foreach (var s in _screenshots)
         {
             Engine.Log.Warning($"Screenshot {s.Path} not written: the app ended before {s.Seconds:0.###} s of game time");
@@ -291,6 +293,7 @@ public sealed class DesktopHost : IDisposable
         _owned.Add(Engine.Hook(FramePhase.Gui, DrawGui));
         _readback = new FrameReadback();
         Engine.Service<FrameCapture>().Backend = _readback;
+        VideoRecorder.Of(Engine).Encoder = OpenCvVideoFile.Open;
         _owned.Add(Engine.Hook(FramePhase.LateUpdate, AskForDueScreenshots));
         _audio = RaylibAudio.Open(Engine.Log);
         Engine.Service<AudioSystem>().Backend = _audio;
@@ -327,6 +330,8 @@ public sealed class DesktopHost : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         _scene!.Draw(Engine.Screen.Width, Engine.Screen.Height);
+        // A recorder takes the view here, before the buttons are drawn over it.
+        Engine.Service<FrameCapture>().ViewDrawn();
         _ui!.Draw(Engine.Screen.Width, Engine.Screen.Height);
         _drawTicks += Stopwatch.GetTimestamp() - start;
     }

@@ -38,6 +38,7 @@ public sealed class FrameCapture
 
     private readonly List<Action<CapturedFrame>> _requests = [];
     private readonly List<Action<CapturedFrame>> _streams = [];
+    private readonly List<Action<CapturedFrame>> _viewStreams = [];
     private readonly Queue<Pending> _inFlight = new();
     private readonly Stack<byte[]> _pool = new();
     private readonly Lock _poolLock = new();
@@ -80,6 +81,28 @@ public sealed class FrameCapture
     {
         _streams.Add(onFrame);
         return new UndoToken(() => _streams.Remove(onFrame));
+    }
+
+    /// <summary>
+    /// Every frame's view as the cameras drew it, before the canvases and the GUI are drawn over it
+    /// (the models on the camera picture, no buttons): a recorder's frames. The host marks the moment
+    /// with <see cref="ViewDrawn"/>; a host that never does gives none.
+    /// </summary>
+    public IDisposable StreamView(Action<CapturedFrame> onFrame)
+    {
+        _viewStreams.Add(onFrame);
+        return new UndoToken(() => _viewStreams.Remove(onFrame));
+    }
+
+    /// <summary>The host has drawn the cameras' view and not yet the UI over it: the view's copy starts now.</summary>
+    public void ViewDrawn()
+    {
+        if (Backend == null || _viewStreams.Count == 0)
+        {
+            return;
+        }
+
+        _inFlight.Enqueue(new Pending(Backend.Start(), _engine!.Clock.FrameCount, _engine.Clock.Time, [.. _viewStreams]));
     }
 
     /// <summary>Hands out every copy in flight now, waiting for them (the host, before the window closes).</summary>
