@@ -107,4 +107,32 @@ public class SceneLoadingTests
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Engine.Scenes.Load(5));
         Assert.Throws<ArgumentException>(() => host.Engine.Scenes.Load("Nowhere"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_that_cannot_be_built_is_told_on_the_main_thread_and_the_active_scene_stays(bool inBackground)
+    {
+        var host = HostWithScenes();
+        host.Engine.Scenes.Catalog.Add("Broken", () => throw new SceneFileException("Broken.scene.json", "Canvas/Header", "LibFunc_AR.ButtonHeader", "reference 'Nowhere' is not an object of this scene"));
+        var failures = new List<(string Scene, Exception Error, int Thread)>();
+        host.Engine.Scenes.LoadFailed += (scene, error) => failures.Add((scene, error, Environment.CurrentManagedThreadId));
+
+        if (inBackground)
+        {
+            host.Engine.Scenes.LoadInBackground("Broken");
+        }
+        else
+        {
+            host.Engine.Scenes.Load("Broken");
+        }
+
+        host.Step();
+
+        var (scene, error, thread) = Assert.Single(failures);
+        Assert.Equal(("Broken", Environment.CurrentManagedThreadId), (scene, thread));
+        Assert.Equal("Broken.scene.json: object 'Canvas/Header': field 'LibFunc_AR.ButtonHeader': reference 'Nowhere' is not an object of this scene", error.Message);
+        Assert.Contains($"Scene 'Broken' could not be loaded: {error.Message}", host.Engine.Log.Texts);
+        Assert.Equal("First", host.Engine.ActiveScene.Name);
+    }
 }
