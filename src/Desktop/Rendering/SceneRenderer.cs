@@ -176,16 +176,16 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Begin();
         foreach (var (r, mesh, pixels) in _opaque)
         {
-            if (r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && mesh != null && mesh.Vertices.Length <= BatchedVertices)
+            var drawn = mesh == null || r is SkinnedRenderer ? mesh : _detail.For(mesh, pixels, Quality.DetailTolerancePixels);
+            if (drawn != null && r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && drawn.Vertices.Length <= BatchedVertices)
             {
-                var drawn = _detail.For(mesh, pixels, Quality.DetailTolerancePixels);
                 _batch.Add(drawn, r.Transform.LocalToWorld, r.Tint);
                 DrawnTriangles += drawn.TriangleCount;
                 DrawnMeshes++;
             }
             else
             {
-                DrawRenderer(r);
+                DrawRenderer(r, _material, drawn);
             }
         }
 
@@ -304,9 +304,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderer(Renderer r) => DrawRenderer(r, _material);
 
-    private void DrawRenderer(Renderer r, Material material)
+    private void DrawRenderer(Renderer r, Material material, TofiAR.Platform.Mesh? detail = null)
     {
-        var mesh = r.ResolveMesh(_engine.Assets);
+        var mesh = detail ?? r.ResolveMesh(_engine.Assets);
         if (mesh == null)
         {
             _engine.Log.Once($"mesh:{r.Mesh}", LogLevel.Warning, $"Renderer on '{r.Transform.Path}': no mesh named '{r.Mesh}'; it draws nothing");
