@@ -4,26 +4,15 @@ namespace TofiAR.Platform;
 
 /// <summary>
 /// Marks an object that gestures may ask for: a gesture script given a selectable acts only while
-/// it is selected. A tap on the object's collider selects it when <see cref="SelectOnTap"/> is set.
+/// it is selected. It has no pointer moments of its own, so fingers on its object stay free for gestures.
 /// </summary>
 public class Selectable : Script
 {
     public bool IsSelected;
 
-    /// <summary>A finger going down on this object's collider selects it.</summary>
-    public bool SelectOnTap;
-
     public void Select() => IsSelected = true;
 
     public void Deselect() => IsSelected = false;
-
-    protected internal override void OnPointerDown(PointerEvent pointer)
-    {
-        if (SelectOnTap)
-        {
-            Select();
-        }
-    }
 }
 
 /// <summary>

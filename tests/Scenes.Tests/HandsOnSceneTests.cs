@@ -1,0 +1,76 @@
+using System.Numerics;
+using TofiAR.App.Activities.Touch;
+using TofiAR.Platform;
+
+namespace TofiAR.Scenes.Tests;
+
+/// <summary>The lesson's characters in the child's hands once their page has played, in the real letter scene.</summary>
+public class HandsOnSceneTests
+{
+    private static Vector2 ScreenOf(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static void Drag(ScenePlay play, Vector2 from, Vector2 to, int fingers = 1)
+    {
+        var input = play.Engine.Input;
+        for (var f = 0; f < fingers; f++)
+        {
+            input.SetTouch(f, from, Vector2.Zero, TouchPhase.Began);
+        }
+
+        play.Host.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            input.SetTouch(0, Vector2.Lerp(from, to, i / 5f), Vector2.Zero, TouchPhase.Moved);
+            play.Host.Step();
+        }
+
+        for (var f = 0; f < fingers; f++)
+        {
+            input.SetTouch(f, f == 0 ? to : from, Vector2.Zero, TouchPhase.Ended);
+        }
+
+        play.Host.Step();
+    }
+
+    [Fact]
+    public void After_its_page_has_played_a_drag_begun_on_Tofi_moves_only_him_and_a_page_found_again_has_him_back_on_his_spot()
+    {
+        var play = new ScenePlay("MenuHijaiahAR");
+        var tofi = play.Get("page_7/Model3D/Tofi");
+        var tofira = play.Get("page_7/Model3D/Tofira");
+        var camera = Camera.Main(play.Engine)!;
+        var spot = tofi.Transform.LocalPosition;
+        Assert.NotNull(tofi.GetPart<HandsOnCharacter>());
+
+        // While the page still plays, a drag on him does nothing.
+        play.Found("page_7");
+        play.RunFor(1.0);
+        var at = ScreenOf(camera, tofi.Transform.Position + (tofi.Transform.Up * 0.05f));
+        Drag(play, at, at + new Vector2(150, 0));
+        Assert.Equal(spot, tofi.Transform.LocalPosition);
+
+        play.RunFor(12);
+        Assert.Equal("Idle", tofi.GetPart<AnimationController>()!.CurrentState);
+        at = ScreenOf(camera, tofi.Transform.Position + (tofi.Transform.Up * 0.05f));
+        var tofiraBefore = tofira.Transform.Position;
+        Drag(play, at, at + new Vector2(150, 0));
+        var moved = ScreenOf(camera, tofi.Transform.Position + (tofi.Transform.Up * 0.05f));
+        Assert.Equal(at.X + 150, moved.X, 1f);
+        Assert.Equal(tofiraBefore, tofira.Transform.Position);
+
+        // Ctrl + drag: the emulated second finger stays where the drag began; the spread grows, so he does.
+        var size = tofi.Transform.LocalScale.X;
+        Drag(play, moved, moved + new Vector2(0, 60), fingers: 2);
+        Assert.True(tofi.Transform.LocalScale.X > size * 1.5f, $"{tofi.Transform.LocalScale.X} after {size}");
+
+        play.Lost("page_7");
+        play.Host.Step();
+        play.Host.Step();
+        Assert.Equal(spot, tofi.Transform.LocalPosition);
+        Assert.Equal(size, tofi.Transform.LocalScale.X, 0.0001f);
+    }
+}
