@@ -63,6 +63,24 @@ public class FrameLoopTests
         Assert.Empty(script.Journal);
     }
 
+    /// <summary>A coloring picture is hidden by its screen's Start in the frame it was made, and painted on when shown later.</summary>
+    [Fact]
+    public void A_script_hidden_before_its_first_frame_starts_when_it_is_shown()
+    {
+        var host = new HeadlessHost();
+        var screen = host.Engine.CreateObject("screen").AddPart(new Hider());
+        var hidden = host.Engine.CreateObject("hidden");
+        var script = hidden.AddPart(new Recorder());
+        screen.Target = hidden;
+        host.Step(2);
+        Assert.Equal(["r:awake"], script.Journal);
+
+        hidden.SetActive(true);
+        host.Step();
+        Assert.Equal(["r:awake", "r:start", "r:update"], script.Journal.Where(j => j != "r:fixed").Take(3));
+        Assert.Single(script.Journal, "r:start");
+    }
+
     [Fact]
     public void A_failing_script_is_logged_and_the_loop_goes_on_when_not_rethrowing()
     {
@@ -72,6 +90,13 @@ public class FrameLoopTests
         host.Step();
         Assert.Contains("r:update", good.Journal);
         Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Failing on 'bad' failed in Update"));
+    }
+
+    private sealed class Hider : Script
+    {
+        public SceneObject? Target;
+
+        protected internal override void Start() => Target!.SetActive(false);
     }
 
     private sealed class Failing : Script

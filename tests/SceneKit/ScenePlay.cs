@@ -25,14 +25,23 @@ public sealed class ScenePlay
         var library = new ContentLibrary();
         library.LoadDefinitions(Repository.Content.Content);
         library.LoadSoundManifest(Repository.Content.ContentFile("data/audio.json"), Repository.Content.ContentFile("audio"));
+
+        // The coloring pictures are painted on, so their pixels take part: named as the scenes name them.
+        foreach (var file in Directory.EnumerateFiles(Repository.Content.ContentFile("art/coloring"), "*.png"))
+        {
+            library.AddTextureFile($"art/coloring/{Path.GetFileName(file)}", file);
+        }
+
         return library;
     });
 
     /// <param name="random">Draws to script (a <see cref="ScriptedRandom"/>); the engine's own otherwise.</param>
-    public ScenePlay(string scene, RandomService? random = null)
+    /// <param name="folders">The app's folders, when a test looks at what the scene keeps or saves; else a fresh temporary one.</param>
+    public ScenePlay(string scene, RandomService? random = null, AppFolders? folders = null)
     {
         Host = new HeadlessHost(new EngineOptions
         {
+            Folders = folders,
             RethrowScriptErrors = true,
             LoadScenesInline = true,
             Catalog = Catalog(),

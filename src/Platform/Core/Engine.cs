@@ -331,6 +331,12 @@ public sealed class Engine
     {
         if (s.Created)
         {
+            // Hidden before its first frame came, it still gets its Start when it is shown.
+            if (!s.Started && !_toStart.Contains(s))
+            {
+                _toStart.Add(s);
+            }
+
             return;
         }
 

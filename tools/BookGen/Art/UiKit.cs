@@ -43,10 +43,14 @@ public static class UiKit
         jobs.Add(() => Png.Render(Path.Combine(dir, "joystick_knob.png"), 160, 160, JoystickKnob));
         jobs.AddRange(SceneUi.Jobs(dir));
         jobs.AddRange(MenuArt.Jobs(dir));
+        jobs.AddRange(ColoringUi.Jobs(dir));
         Parallel.ForEach(jobs, j => j());
     }
 
-    public static void Button(SKCanvas c, string name, SKColor color)
+    public static void Button(SKCanvas c, string name, SKColor color) => Button(c, color, p => Icons.Draw(p, name));
+
+    /// <summary>A round button of this colour with its pictogram drawn in a 100-unit box centred on (0, 0).</summary>
+    public static void Button(SKCanvas c, SKColor color, Action<Painter> icon)
     {
         float m = ButtonSize / 2f;
         using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 60), IsAntialias = true };
@@ -67,7 +71,7 @@ public static class UiKit
         c.Save();
         c.Translate(m, m + 4);
         c.Scale(1.1f);
-        Icons.Draw(new Painter(c, outline: 6), name);
+        icon(new Painter(c, outline: 6));
         c.Restore();
     }
 
