@@ -63,7 +63,7 @@ public class SceneFileTests
 
         var playlist = world.Engine.ActiveScene.FindPath("Canvas/Sections/Button_PlaylistDoa")!;
         Assert.False(playlist.Transform.Find("Badge_Segera")!.Object.ActiveSelf);
-        Assert.True(world.Engine.ActiveScene.FindPath("Canvas/Sections/Button_MenuMewarnai/Badge_Segera")!.ActiveSelf);
+        Assert.False(world.Engine.ActiveScene.FindPath("Canvas/Sections/Button_MenuMewarnai/Badge_Segera")!.ActiveSelf);
     }
 
     [Fact]
@@ -72,6 +72,9 @@ public class SceneFileTests
         var world = Started();
         world.Host.RunUntil(() => world.Engine.ActiveScene.Name == "MainMenu", 6);
         world.Step();
+
+        // Every section of the menu is built now: a tile is pointed at a scene the build does not have.
+        world.Engine.ActiveScene.FindPath("Canvas/Sections/Button_MenuMewarnai")!.GetPart<MenuSection>()!.NamaScene = "Belum_Ada";
         Press(world, "Canvas/Sections/Button_MenuMewarnai");
         Assert.True(World.Shown(world.Engine.Find("PopUp_Segera")!));
         Assert.Equal("MainMenu", world.Engine.ActiveScene.Name);
