@@ -26,6 +26,9 @@ public sealed class ScenePlay
         library.LoadDefinitions(Repository.Content.Content);
         library.LoadSoundManifest(Repository.Content.ContentFile("data/audio.json"), Repository.Content.ContentFile("audio"));
 
+        // The characters' meshes carry their colours, which the coloring scene changes.
+        library.LoadMeshes(Repository.Content.ContentFile("characters/meshes"));
+
         // The coloring pictures are painted on, so their pixels take part: named as the scenes name them.
         foreach (var file in Directory.EnumerateFiles(Repository.Content.ContentFile("art/coloring"), "*.png"))
         {

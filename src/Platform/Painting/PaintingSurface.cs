@@ -114,7 +114,7 @@ public class PaintingSurface : Script
         }
 
         _finger = pointer.FingerId;
-        _zooming = Engine.Input.TouchCount > 1;
+        _zooming = Engine.Input.TouchCount > 1 || Tools is { Paused: true };
         if (_zooming || Open() is not { } canvas || Tools == null || PixelOf(pointer) is not { } at)
         {
             return;

@@ -66,6 +66,12 @@ public class PaintingTools : Script
     /// <summary>The painting shown now: the first registered surface that is active.</summary>
     public PaintingSurface? Active => _surfaces.FirstOrDefault(s => s.Object.ActiveInHierarchy && !s.Object.IsDestroyed);
 
+    /// <summary>While set, fingers on the pictures paint nothing (something stands in front of them).</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The coloring screen (this kit's object) is shown.</summary>
+    public bool IsColoring => Swatches.Length == 0 || Swatches[0].ActiveInHierarchy;
+
     /// <summary>Where the last save went, if it went.</summary>
     public string? LastSaved { get; private set; }
 

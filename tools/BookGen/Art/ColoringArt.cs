@@ -13,16 +13,44 @@ public static class ColoringArt
     public const int Width = 1600;
     public const int Height = 1200;
 
+    /// <summary>
+    /// The garments of the pictures with Tofi and Tofira, each with its flat colour in the region
+    /// maps ("Gambar_1_regions.png", "Gambar_4_regions.png"); the app reads them by these colours.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<SKColor, SKColor> Garments = new Dictionary<SKColor, SKColor>
+    {
+        [Palette.Peci] = new(0xFF, 0x00, 0x00),
+        [Palette.Koko] = new(0x00, 0xFF, 0x00),
+        [Palette.Pants] = new(0x00, 0x00, 0xFF),
+        [Palette.Hijab] = new(0xFF, 0xFF, 0x00),
+        [Palette.Dress] = new(0xFF, 0x00, 0xFF),
+    };
+
     public static void Write(string dir)
     {
         Action<Painter>[] pictures = [Friends, MosqueView, GardenView, Home];
-        Parallel.For(0, pictures.Length, i =>
-            Png.Render(Path.Combine(dir, $"Gambar_{i + 1}.png"), Width, Height, c =>
+        var jobs = new List<Action>();
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            Action<Painter> draw = pictures[i];
+            string name = $"Gambar_{i + 1}";
+            jobs.Add(() => Png.Render(Path.Combine(dir, $"{name}.png"), Width, Height, c =>
             {
                 c.Clear(SKColors.White);
-                pictures[i](new Painter(c, lineArt: true, outline: 7));
+                draw(new Painter(c, lineArt: true, outline: 7));
                 Frame(c);
             }));
+            if (draw == Friends || draw == Home)
+            {
+                jobs.Add(() => Png.Render(Path.Combine(dir, $"{name}_regions.png"), Width, Height, c =>
+                {
+                    c.Clear(SKColors.White);
+                    draw(new Painter(c, lineArt: true, outline: 7, regions: Garments));
+                    Frame(c);
+                }));
+            }
+        }
+        Parallel.ForEach(jobs, j => j());
     }
 
     private static void Frame(SKCanvas c)

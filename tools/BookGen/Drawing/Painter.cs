@@ -5,9 +5,12 @@ namespace TofiAR.BookGen.Drawing;
 
 /// <summary>
 /// Fills shapes either in colour with a warm outline (the book) or white with black outlines
-/// (the coloring pictures), so one drawing serves both.
+/// (the coloring pictures), so one drawing serves both. Line art with <paramref name="regions"/>
+/// fills the shapes of those colours with their own flat colour instead of white: the coloring
+/// pictures' region maps, which tell the app where each garment lies.
 /// </summary>
-public sealed class Painter(SKCanvas canvas, bool lineArt = false, float outline = 5f, Rng? detail = null)
+public sealed class Painter(SKCanvas canvas, bool lineArt = false, float outline = 5f, Rng? detail = null,
+    IReadOnlyDictionary<SKColor, SKColor>? regions = null)
 {
     /// <summary>
     /// When set, small details (stitches, dots) shift a little with every drawing, so the same
@@ -25,7 +28,8 @@ public sealed class Painter(SKCanvas canvas, bool lineArt = false, float outline
 
     private SKColor OutlineColor => LineArt ? SKColors.Black : Palette.Ink;
 
-    public SKColor Tone(SKColor color) => LineArt ? SKColors.White : color;
+    public SKColor Tone(SKColor color) =>
+        !LineArt ? color : regions != null && regions.TryGetValue(color, out var region) ? region : SKColors.White;
 
     public void Fill(SKPath path, SKColor color, bool outlined = true)
     {
