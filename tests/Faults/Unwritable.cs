@@ -47,7 +47,8 @@ public static class Unwritable
 
         if (Environment.UserName == "root")
         {
-            Run("umount", folder);
+            // Lazily, so a file still open in it cannot keep the mount behind.
+            Run("umount", "-l", folder);
         }
         else
         {
