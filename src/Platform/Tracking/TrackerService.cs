@@ -35,10 +35,56 @@ public sealed class TrackerService
 
     internal void Unregister(ImageTargetBase target)
     {
+        _adding.Remove(target);
         if (_targets.Remove(target))
         {
             TargetRemoved?.Invoke(target);
         }
+    }
+
+    private readonly List<ImageTargetBase> _adding = [];
+
+    /// <summary>
+    /// Adds a target made at run time (its <see cref="ImageTargetBase.Image"/> set: a content path or
+    /// an absolute file path) for the object that represents it; it is recognised once
+    /// <see cref="FinishAddingTargets"/> is called.
+    /// </summary>
+    public void AddTarget(ImageTargetBase target, SceneObject representing)
+    {
+        ArgumentNullException.ThrowIfNull(representing);
+        // Until the adding is finished, the target is not one the recogniser looks for.
+        _targets.Remove(target);
+        if (!_adding.Contains(target))
+        {
+            _adding.Add(target);
+        }
+    }
+
+    /// <summary>The targets added so far become active for recognition.</summary>
+    public void FinishAddingTargets()
+    {
+        var added = _adding.Where(t => !t.Object.IsDestroyed).ToList();
+        _adding.Clear();
+        foreach (var target in added)
+        {
+            Register(target);
+        }
+    }
+
+    /// <summary>Whether a target with this image path is registered (added and finished, or waiting to be).</summary>
+    public bool TargetExists(string imagePath) => _targets.Concat(_adding).Any(t => t.Image == imagePath && !t.Object.IsDestroyed);
+
+    /// <summary>Every target with this image path is no longer recognised; false when there was none.</summary>
+    public bool RemoveTarget(string imagePath)
+    {
+        var removed = _adding.RemoveAll(t => t.Image == imagePath) > 0;
+        foreach (var target in _targets.Where(t => t.Image == imagePath).ToList())
+        {
+            Unregister(target);
+            removed = true;
+        }
+
+        return removed;
     }
 
     public ImageTargetBase? FindTarget(string pageName) => _targets.FirstOrDefault(t => t.Object.Name == pageName && !t.Object.IsDestroyed);
