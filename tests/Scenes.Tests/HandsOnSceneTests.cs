@@ -67,6 +67,17 @@ public class HandsOnSceneTests
         Drag(play, moved, moved + new Vector2(0, 60), fingers: 2);
         Assert.True(tofi.Transform.LocalScale.X > size * 1.5f, $"{tofi.Transform.LocalScale.X} after {size}");
 
+        // A tap on him: he stretches and waves, and is back in his rest for the next gesture.
+        at = ScreenOf(camera, tofi.Transform.Position + (tofi.Transform.Up * 0.05f));
+        play.Engine.Input.SetTouch(0, at, Vector2.Zero, TouchPhase.Began);
+        play.Host.Step();
+        play.Engine.Input.SetTouch(0, at, Vector2.Zero, TouchPhase.Ended);
+        play.Host.Step();
+        play.Host.Step();
+        Assert.Equal("Stretch", tofi.GetPart<AnimationController>()!.CurrentState);
+        Assert.Contains("Tofi plays Stretch for a tap", play.Engine.Log.Texts);
+        Assert.DoesNotContain("Tofira plays Stretch for a tap", play.Engine.Log.Texts);
+
         play.Lost("page_7");
         play.Host.Step();
         play.Host.Step();

@@ -8,7 +8,8 @@ namespace TofiAR.App.Activities.Touch;
 /// <see cref="Selectable"/> (which its gesture scripts require) is selected while a free finger
 /// that went down on its collider is down, once its controller has rested in
 /// <see cref="ReadyState"/> with no parameter set for <see cref="SettleSeconds"/>. So a drag or a
-/// twist moves the character it began on, not every character on the page.
+/// twist moves the character it began on, not every character on the page. A tap on the ready
+/// character plays <see cref="TapState"/> (a stretch and wave) and its own sound, if it has one.
 /// When the lesson hides the character (the page is lost) it is put back on its spot, in its own
 /// pose and size, so a page found again starts where the book has it.
 /// </summary>
@@ -19,13 +20,21 @@ public sealed class HandsOnCharacter : Script
 
     public float SettleSeconds = 1f;
 
+    /// <summary>The state a tap plays; it returns to <see cref="ReadyState"/> at its end.</summary>
+    public string TapState = "Stretch";
+
+    /// <summary>A tap is a finger lifted this soon after it went down and this near to where it did.</summary>
+    public const double TapSeconds = 0.35;
+
+    public const float TapSlop = 12f;
+
     private Selectable? _selectable;
     private AnimationController? _controller;
     private Vector3 _position;
     private Quaternion _rotation;
     private Vector3 _scale;
     private float _rested;
-    private readonly List<(int Id, bool Mine)> _judged = [];
+    private readonly List<(int Id, bool Mine, double Since, float Travel)> _judged = [];
 
     protected override void Start()
     {
@@ -65,7 +74,7 @@ public sealed class HandsOnCharacter : Script
     }
 
     /// <summary>
-    /// Whether a finger nobody owns went down on this character's collider and is still down. Each
+    /// Whether a finger nobody owns went down on this character's collider, nearest under it, and is still down. Each
     /// finger is judged once, when first seen, as the character moves away from where it went down.
     /// </summary>
     private bool PressedOn()
@@ -73,14 +82,24 @@ public sealed class HandsOnCharacter : Script
         var fingers = Engine.Service<PointerRouter>().Fingers;
         for (var i = _judged.Count - 1; i >= 0; i--)
         {
-            if (Find(fingers, _judged[i].Id) < 0)
+            var j = _judged[i];
+            var at = Find(fingers, j.Id);
+            if (at >= 0)
             {
-                _judged.RemoveAt(i);
+                _judged[i] = j with { Travel = MathF.Max(j.Travel, Vector2.Distance(fingers[at].Position, fingers[at].PressPosition)) };
+                continue;
+            }
+
+            _judged.RemoveAt(i);
+            if (j.Mine && Time.Time - j.Since <= TapSeconds && j.Travel <= TapSlop)
+            {
+                Tapped();
             }
         }
 
         var collider = GetPart<Collider>();
         var camera = Camera.Main(Engine);
+        var physics = Engine.Service<PhysicsSystem>();
         var mine = false;
         foreach (var f in fingers)
         {
@@ -92,9 +111,10 @@ public sealed class HandsOnCharacter : Script
 
             if (known < 0)
             {
+                // The nearest collider under the press, so of two characters in line only the front one is taken.
                 var hit = f.OwnerKind == FingerOwnerKind.None && collider is { Enabled: true } && camera != null
-                    && collider.Raycast(camera.ScreenPointToRay(f.PressPosition), camera.FarClipPlane, out _, out _);
-                _judged.Add((f.Id, hit));
+                    && physics.Raycast(camera.ScreenPointToRay(f.PressPosition), out var nearest) && nearest.Collider == collider;
+                _judged.Add((f.Id, hit, Time.Time, 0f));
                 mine |= hit;
             }
             else
@@ -104,6 +124,17 @@ public sealed class HandsOnCharacter : Script
         }
 
         return mine;
+    }
+
+    private void Tapped()
+    {
+        if (_controller!.Definition?.FindState(TapState) != null)
+        {
+            _controller.Play(TapState);
+            Log.Info($"{Object.Name} plays {TapState} for a tap");
+        }
+
+        GetPart<AudioSource>()?.Play();
     }
 
     private static int Find(IReadOnlyList<Finger> fingers, int id)
