@@ -46,7 +46,7 @@ public sealed class GardenWindowTests : IDisposable
         var start = Path.Combine(_folder, "start.png");
         var finish = Path.Combine(_folder, "finish.png");
         var script = $$"""
-            dotnet "$1" --scene MainMenu --screenshot "{{StartShotAt.ToString(CultureInfo.InvariantCulture)}}:$2" --screenshot "{{FinishShotAt.ToString(CultureInfo.InvariantCulture)}}:$3" --quit-after {{(FinishShotAt + 0.5).ToString(CultureInfo.InvariantCulture)}} --log "$4" &
+            dotnet "$1" --scene MainMenu --screenshot "{{StartShotAt.ToString(CultureInfo.InvariantCulture)}}:$2" --screenshot "{{FinishShotAt.ToString(CultureInfo.InvariantCulture)}}:$3" --quit-after {{(FinishShotAt + 0.5).ToString(CultureInfo.InvariantCulture)}} --log "$4" --trace &
             app=$!
             log="$4"
             until_logged() { while kill -0 $app 2>/dev/null && ! grep -q "$1" "$log" 2>/dev/null; do sleep 0.05; done; sleep 0.8; }
@@ -79,6 +79,15 @@ public sealed class GardenWindowTests : IDisposable
         Assert.True(Seconds(opened) < StartShotAt, $"the garden opened only at {Seconds(opened)} s");
         Assert.Single(lines, l => l.EndsWith("is TRIGGERD!!!", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("] ERROR ", StringComparison.Ordinal));
+
+        // Tofira's trace goes up the path, metre by metre, from the start to the mat.
+        var walk = lines.Where(l => l.Contains("Position Player_TOFIRA: position ", StringComparison.Ordinal))
+            .Select(l => l[(l.LastIndexOf("position ", StringComparison.Ordinal) + 9)..].Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray())
+            .ToList();
+        Assert.True(walk.Count >= 15, $"only {walk.Count} positions traced");
+        Assert.True(walk[0][2] < 0 && walk[^1][2] > 19.5f, $"the walk went from z {walk[0][2]} to {walk[^1][2]}");
+        Assert.All(walk, p => Assert.InRange(p[0], -1.5f, 1.5f));
+        Assert.All(walk.Zip(walk.Skip(1)), pair => Assert.True(pair.Second[2] > pair.First[2] - 0.05f, "the walk went back"));
 
         // At the finish the green finish button has come in at the bottom right (its body beside the tick).
         var image = Png.Decode(File.ReadAllBytes(finish));

@@ -214,6 +214,8 @@ public class GardenSceneTests
         });
 
         Assert.True(manager.finish, $"the walk ended at {player.Transform.Position}");
+        var walk = play.Engine.Trace.Of(TraceKind.Position, "Player_TOFIRA");
+        Assert.InRange(walk.Count, 19, 23);
         Assert.InRange(bridgeY, 0.1f, 0.2f);
         Assert.Single(play.Engine.Log.Texts, t => t == "is TRIGGERD!!!");
         Assert.NotNull(play.SetTrueAt("Tofira", "anim_Berhasil"));

@@ -35,6 +35,11 @@ public class CharacterController : Collider
 
     public bool IsGrounded { get; private set; }
 
+    /// <summary>How far it goes between two positions in the playback trace.</summary>
+    public const float TraceStep = 1f;
+
+    private Vector3? _traced;
+
     public CollisionFlags LastFlags { get; private set; }
 
     /// <summary>World units per second of the last move.</summary>
@@ -59,6 +64,7 @@ public class CharacterController : Collider
 
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         LastFlags = flags;
+        TracePosition(engine);
         var dt = engine?.Clock.DeltaTime ?? 0;
         Velocity = dt > 0 ? (Transform.Position - start) / (float)dt : Vector3.Zero;
         return flags;
@@ -275,6 +281,23 @@ public class CharacterController : Collider
         }
 
         return flags;
+    }
+
+    private void TracePosition(Engine? engine)
+    {
+        if (engine is not { Trace.Enabled: true })
+        {
+            return;
+        }
+
+        var p = Transform.Position;
+        if (_traced is { } last && Vector3.Distance(last, p) < TraceStep)
+        {
+            return;
+        }
+
+        _traced = p;
+        engine.Trace.Record(TraceKind.Position, Object, "position", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.X:0.00} {p.Y:0.00} {p.Z:0.00}"));
     }
 
     // A collider on the character's own object or below it (a model's touch collider) is part of it, not in its way.

@@ -6,6 +6,9 @@ public enum TraceKind
     State,
     Sound,
     Particles,
+
+    /// <summary>A character controller's position, each time it has gone a metre on.</summary>
+    Position,
 }
 
 /// <summary>One thing that played: what, on which object, at which game time.</summary>
@@ -15,8 +18,9 @@ public readonly record struct TraceEntry(double Time, TraceKind Kind, string Obj
 }
 
 /// <summary>
-/// A record of every animation parameter change, state play, sound play and particle play, for
-/// tests to read and the desktop host to write to the log. Off unless switched on.
+/// A record of every animation parameter change, state play, sound play and particle play, and
+/// of where walking characters got to, for tests to read and the desktop host to write to the log.
+/// Off unless switched on.
 /// </summary>
 public sealed class PlaybackTrace
 {
