@@ -68,10 +68,22 @@ public sealed class GardenWindowTests : IDisposable
             xdotool keyup --window "$w" Up
             wait $app
             """;
-        var display = Random.Shared.Next(200, 4000).ToString(CultureInfo.InvariantCulture);
-        var (code, output) = AppProcess.Start(
-            ["xvfb-run", "-a", "-n", display, "-s", $"-screen 0 {Width}x{Height}x24", "bash", "-c", script, "bash", AppProcess.App, start, finish, log],
-            new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config") });
+        // A display number of its own; a display another test took first is tried once more on another.
+        var (code, output) = (0, "");
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var display = Random.Shared.Next(200, 4000).ToString(CultureInfo.InvariantCulture);
+            (code, output) = AppProcess.Start(
+                ["xvfb-run", "-a", "-n", display, "-s", $"-screen 0 {Width}x{Height}x24", "bash", "-c", script, "bash", AppProcess.App, start, finish, log],
+                new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config") });
+            if (code == 0 || !output.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                break;
+            }
+
+            File.Delete(log);
+        }
+
         Assert.True(code == 0, $"the app ended with {code}:\n{output}");
 
         var lines = File.ReadAllLines(log);
