@@ -44,8 +44,9 @@ public sealed class TouchGestures
         }
 
         var router = _engine.Service<PointerRouter>();
-        foreach (var f in router.Fingers)
+        for (var fi = 0; fi < router.Fingers.Count; fi++)
         {
+            var f = router.Fingers[fi];
             if (f.OwnerKind != FingerOwnerKind.None
                 || (ignoreStartedOverGui && f.StartedOverUi)
                 || (ignoreIsOverGui && router.IsOverUi(f.Position)))
@@ -73,8 +74,9 @@ public sealed class TouchGestures
             return false;
         }
 
-        foreach (var f in fingers)
+        for (var fi = 0; fi < fingers.Count; fi++)
         {
+            var f = fingers[fi];
             delta += f.Delta;
         }
 
@@ -97,8 +99,9 @@ public sealed class TouchGestures
             return false;
         }
 
-        foreach (var f in fingers)
+        for (var fi = 0; fi < fingers.Count; fi++)
         {
+            var f = fingers[fi];
             center += f.Position;
         }
 
@@ -120,8 +123,9 @@ public sealed class TouchGestures
         var (now, before) = Centres(fingers);
         var sum = 0f;
         var counted = 0;
-        foreach (var f in fingers)
+        for (var fi = 0; fi < fingers.Count; fi++)
         {
+            var f = fingers[fi];
             var a = f.Position - now;
             var b = f.Position - f.Delta - before;
             if (a.LengthSquared() < MinimumSpread || b.LengthSquared() < MinimumSpread)
@@ -149,8 +153,9 @@ public sealed class TouchGestures
             var (now, before) = Centres(fingers);
             var spreadNow = 0f;
             var spreadBefore = 0f;
-            foreach (var f in fingers)
+            for (var fi = 0; fi < fingers.Count; fi++)
             {
+                var f = fingers[fi];
                 spreadNow += Vector2.Distance(f.Position, now);
                 spreadBefore += Vector2.Distance(f.Position - f.Delta, before);
             }
@@ -177,8 +182,9 @@ public sealed class TouchGestures
     {
         var now = Vector2.Zero;
         var before = Vector2.Zero;
-        foreach (var f in fingers)
+        for (var fi = 0; fi < fingers.Count; fi++)
         {
+            var f = fingers[fi];
             now += f.Position;
             before += f.Position - f.Delta;
         }

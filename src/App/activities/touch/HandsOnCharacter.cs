@@ -101,8 +101,9 @@ public sealed class HandsOnCharacter : Script
         var camera = Camera.Main(Engine);
         var physics = Engine.Service<PhysicsSystem>();
         var mine = false;
-        foreach (var f in fingers)
+        for (var fi = 0; fi < fingers.Count; fi++)
         {
+            var f = fingers[fi];
             var known = -1;
             for (var i = 0; i < _judged.Count; i++)
             {
