@@ -31,48 +31,24 @@ public sealed class RegionMap
                 continue;
             }
 
-            var label = ++count;
-            var head = 0;
-            var tail = 0;
-            _labels[start] = label;
-            queue[tail++] = start;
-            while (head < tail)
-            {
-                var i = queue[head++];
-                var x = i % Width;
-                if (x > 0)
-                {
-                    Visit(i - 1);
-                }
-
-                if (x < Width - 1)
-                {
-                    Visit(i + 1);
-                }
-
-                if (i >= Width)
-                {
-                    Visit(i - Width);
-                }
-
-                if (i < n - Width)
-                {
-                    Visit(i + Width);
-                }
-
-                void Visit(int j)
-                {
-                    if (_labels[j] == 0 && IsOpen(px, j))
-                    {
-                        _labels[j] = label;
-                        queue[tail++] = j;
-                    }
-                }
-            }
+            _labels[start] = ++count;
+            queue[0] = start;
+            Spread(queue, 1, px);
         }
 
         Count = count;
-        GrowIntoLines(queue);
+
+        // Then breadth first from every shape at once: each line pixel goes to the shape it is nearest to.
+        var tail = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (_labels[i] != 0)
+            {
+                queue[tail++] = i;
+            }
+        }
+
+        Spread(queue, tail, null);
 
         _bounds = new (int, int, int, int)[count + 1];
         for (var l = 1; l <= count; l++)
@@ -115,19 +91,11 @@ public sealed class RegionMap
         return Math.Min(px[o], Math.Min(px[o + 1], px[o + 2])) >= OpenThreshold;
     }
 
-    // Breadth first from every shape at once: each line pixel goes to the shape it is nearest to.
-    private void GrowIntoLines(int[] queue)
+    // Breadth first from the queued pixels: each unlabelled 4-neighbour takes its label, and with
+    // the drawing given, only if it is open.
+    private void Spread(int[] queue, int tail, byte[]? openIn)
     {
         var n = _labels.Length;
-        var tail = 0;
-        for (var i = 0; i < n; i++)
-        {
-            if (_labels[i] != 0)
-            {
-                queue[tail++] = i;
-            }
-        }
-
         var head = 0;
         while (head < tail)
         {
@@ -156,7 +124,7 @@ public sealed class RegionMap
 
             void Take(int j)
             {
-                if (_labels[j] == 0)
+                if (_labels[j] == 0 && (openIn == null || IsOpen(openIn, j)))
                 {
                     _labels[j] = label;
                     queue[tail++] = j;

@@ -171,7 +171,24 @@ public static class CharacterColors
         }
     }
 
+    // One copy per mesh and colour, however many scenes dress the characters again.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Dictionary<Color, Mesh>> Recolored = new();
+
     private static Mesh Recolor(Mesh mesh, Color target)
+    {
+        var copies = Recolored.GetOrCreateValue(mesh);
+        lock (copies)
+        {
+            if (!copies.TryGetValue(target, out var copy))
+            {
+                copy = copies[target] = Repaint(mesh, target);
+            }
+
+            return copy;
+        }
+    }
+
+    private static Mesh Repaint(Mesh mesh, Color target)
     {
         var main = mesh.Colors.GroupBy(c => c).MaxBy(g => g.Count())!.Key;
         var mainLight = Light(main);
