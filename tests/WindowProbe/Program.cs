@@ -29,9 +29,19 @@ SoundCapture? sound = null;
 var heard = Array.Empty<float>();
 var loudest = 0f;
 var readAt = -1L;
+// A device that swallows the sound takes it far faster than it plays, so the bell the scene rang
+// on opening is long mixed by the end of the first frame: open the tap first, then ring it again,
+// with room for all the device takes in a frame.
+host.Engine.Hook(FramePhase.Input, () =>
+{
+    if (sound == null && host.Engine.Service<AudioSystem>().Output is { } output)
+    {
+        sound = output.Capture(bufferSeconds: 60);
+        host.Engine.Find("Bell_SFX")?.GetPart<AudioSource>()?.Play();
+    }
+});
 host.Engine.Hook(FramePhase.EndOfFrame, () =>
 {
-    sound ??= host.Engine.Service<AudioSystem>().Output?.Capture(bufferSeconds: 1);
     if (sound != null)
     {
         // Read once a frame, as a recorder would.
