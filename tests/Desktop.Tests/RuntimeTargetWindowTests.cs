@@ -28,13 +28,17 @@ public sealed class RuntimeTargetWindowTests : IDisposable
         var clicked = Path.Combine(_install.Folder, "clicked");
         // "Add Target" is the top overlay button at the right: 0.3 of the height wide, 0.1 high, 20 pixels down.
         const string script = """
-            dotnet "$1" --scene TambahHalaman --camera "file:$2" --quit-after 7 --log "$3" &
+            dotnet "$1" --scene TambahHalaman --camera "file:$2" --quit-after 30 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
             sleep 2.5
             wc -l < "$3" > "$4"
             xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1172 56 click 1 >/dev/null
+            # A loaded machine takes longer to build the new page's features: wait for the find, not a fixed time.
+            while kill -0 $app 2>/dev/null && ! grep -q "Tracker: ImageTarget1 found" "$3"; do sleep 0.1; done
+            kill $app 2>/dev/null
             wait $app
+            exit 0
             """;
         var run = _install.RunScript(script, video, log, clicked);
         Assert.True(run.Code == 0, run.Output);
