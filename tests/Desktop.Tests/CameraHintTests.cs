@@ -39,5 +39,9 @@ public class CameraHintTests
             .Where(r => r.Rect.Width * r.Rect.Height < 0.9f * screen && ScenePlay.Overlap(r.Rect, area))
             .Select(r => r.Path).ToList();
         Assert.True(covered.Count == 0, $"the hint at {hint} meets {string.Join(", ", covered)}");
+
+        // The record button is drawn by the GUI pass, not the canvas: the hint stands clear of it too.
+        var record = TofiAR.App.Tracking.RecordHelp.ButtonRect(height);
+        Assert.True(hint.Y + hint.Height <= record.Y || hint.X >= record.X + record.Width, $"the hint at {hint} meets the record button at {record}");
     }
 }

@@ -32,11 +32,10 @@ public class RecordHelp : Script
         }
 
         var gui = Engine.Service<Gui>();
-        var height = Engine.Screen.Height;
-        var u = 0.1f * height;
-        gui.ButtonStyle.FontSize = (int)(0.4f * u);
+        var button = ButtonRect(Engine.Screen.Height);
+        gui.ButtonStyle.FontSize = (int)(0.4f * button.Height);
         gui.Color = Color.White;
-        if (gui.Button(new GuiRect(5, height - u - 10, 1.2f * u, u), vrb!.isRecording ? "Stop" : "REC"))
+        if (gui.Button(button, vrb!.isRecording ? "Stop" : "REC"))
         {
             Toggle();
         }
@@ -50,6 +49,13 @@ public class RecordHelp : Script
             gui.Color = Color.Black;
             gui.Label(new GuiRect(10, 32, 100, 60), Elapsed(t));
         }
+    }
+
+    /// <summary>The record button's place: bottom left, a tenth of the screen's height tall.</summary>
+    public static GuiRect ButtonRect(int screenHeight)
+    {
+        var u = 0.1f * screenHeight;
+        return new GuiRect(5, screenHeight - u - 10, 1.2f * u, u);
     }
 
     /// <summary>"● REC" in even seconds, the mark left out in odd ones.</summary>

@@ -1,3 +1,4 @@
+using TofiAR.App.Tracking;
 using TofiAR.Platform;
 using TofiAR.Vision.Cameras;
 using TofiAR.Vision.Targets;
@@ -152,15 +153,16 @@ public sealed class VisionFeed : ICameraFeed
     }
 
     /// <summary>
-    /// Where the no-webcam hint stands: bottom left, above the footer bar, clear of the prayer card,
-    /// the page caption and the Next button, on a panel of its own so it reads over any picture.
-    /// Sizes are the scenes' design pixels, scaled as their canvases scale.
+    /// Where the no-webcam hint stands: bottom left, above the footer bar and the record button,
+    /// clear of the prayer card, the page caption and the Next button, on a panel of its own so it
+    /// reads over any picture. Sizes are the scenes' design pixels, scaled as their canvases scale.
     /// </summary>
     public static (GuiRect Rect, float FontSize) HintLayout(int screenWidth, int screenHeight)
     {
         var scale = new Canvas().ScaleFactor(screenWidth, screenHeight);
         const float footer = 72, margin = 16, width = 370, height = 88;
-        var rect = new GuiRect(margin * scale, screenHeight - ((footer + margin + height) * scale), width * scale, height * scale);
+        var bottom = Math.Min(screenHeight - ((footer + margin) * scale), RecordHelp.ButtonRect(screenHeight).Y - (margin * scale));
+        var rect = new GuiRect(margin * scale, bottom - (height * scale), width * scale, height * scale);
         return (rect, 24 * scale);
     }
 
