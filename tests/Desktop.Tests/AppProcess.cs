@@ -19,9 +19,17 @@ internal static class AppProcess
             return StartOnce(args, environment);
         }
 
-        using var display = VirtualDisplay.Start(server);
-        var withDisplay = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name };
-        return StartOnce(inner, withDisplay);
+        var run = (Code: 0, Output: "");
+        // A display that answered its probe can still refuse the app under a heavy load; a new
+        // display is tried then, as the machine's fault and not the app's.
+        for (var attempt = 0; attempt < 3 && (attempt == 0 || run.Output.Contains("Failed to open display", StringComparison.Ordinal)); attempt++)
+        {
+            using var display = VirtualDisplay.Start(server);
+            var withDisplay = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name };
+            run = StartOnce(inner, withDisplay);
+        }
+
+        return run;
     }
 
     private static (int Code, string Output) StartOnce(List<string> args, IDictionary<string, string?>? environment)

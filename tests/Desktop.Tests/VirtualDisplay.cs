@@ -42,7 +42,36 @@ internal sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException($"Xvfb {serverArguments} gave no display: {errors.Result}");
         }
 
-        return new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        var display = new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        if (!display.Answers())
+        {
+            display.Dispose();
+            throw new InvalidOperationException($"Xvfb {serverArguments} on {display.Name} took no client: {errors.Result}");
+        }
+
+        return display;
+    }
+
+    /// <summary>Whether a client can open the display, tried for a few seconds: the server may still be settling.</summary>
+    private bool Answers()
+    {
+        for (var attempt = 0; attempt < 50 && !_server.HasExited; attempt++)
+        {
+            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add("getdisplaygeometry");
+            start.Environment["DISPLAY"] = Name;
+            using var probe = Process.Start(start)!;
+            probe.StandardOutput.ReadToEnd();
+            probe.StandardError.ReadToEnd();
+            if (probe.WaitForExit(5000) && probe.ExitCode == 0)
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return false;
     }
 
     /// <summary>
