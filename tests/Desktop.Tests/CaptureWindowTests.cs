@@ -22,7 +22,7 @@ public sealed class CaptureWindowTests : IDisposable
             dotnet "$1" --scene MenuBerdoaAR --camera virtual --page page_2 --screenshot "2:$2" --quit-after 6 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "Screenshot at" "$3" 2>/dev/null; do sleep 0.05; done
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key c >/dev/null
+            timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key c >/dev/null
             wait $app
             """;
         var run = _install.RunScript(script, shown, log);

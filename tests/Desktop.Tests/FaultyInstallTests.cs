@@ -115,7 +115,7 @@ public sealed class FaultyInstallTests : IDisposable
             dotnet "$1" --scene MenuBerdoaAR --camera virtual --screenshot "1:$2" --quit-after 4 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "Screenshot at" "$3" 2>/dev/null; do sleep 0.05; done
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 640 450 mousedown 1 sleep 0.2 mouseup 1 >/dev/null
+            timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 640 450 mousedown 1 sleep 0.2 mouseup 1 >/dev/null
             wait $app
             """;
 

@@ -21,9 +21,9 @@ public sealed class RecordWindowTests : IDisposable
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
             sleep 1
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key v >/dev/null
+            timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key v >/dev/null
             sleep 5
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key v >/dev/null
+            timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key v >/dev/null
             wait $app
             """;
         var run = _install.RunScript(script, shown, log);

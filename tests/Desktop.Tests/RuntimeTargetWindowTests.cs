@@ -33,7 +33,7 @@ public sealed class RuntimeTargetWindowTests : IDisposable
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
             sleep 2.5
             wc -l < "$3" > "$4"
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1172 56 click 1 >/dev/null
+            timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1172 56 click 1 >/dev/null
             # A loaded machine takes longer to build the new page's features: wait for the find, not a fixed time.
             while kill -0 $app 2>/dev/null && ! grep -q "Tracker: ImageTarget1 found" "$3"; do sleep 0.1; done
             kill $app 2>/dev/null

@@ -99,7 +99,7 @@ public sealed class WindowSmokeTests : IDisposable
         // The keys go to the window as soon as it exists; the screenshot comes 2 s of game time later.
         const string script = """
             dotnet "$1" --scene DesktopCheck --screenshot "2:$2" --quit-after 2.5 --log "$3" &
-            xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key --clearmodifiers Escape F11 >/dev/null
+            timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key --clearmodifiers Escape F11 >/dev/null
             wait $!
             """;
         var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1600x900x24", "bash", "-c", script, "bash", App, shot, log]);
@@ -123,7 +123,7 @@ public sealed class WindowSmokeTests : IDisposable
             dotnet "$1" --scene DesktopCheck --screenshot "5:$2" --quit-after 6 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
-            kill -0 $app 2>/dev/null && xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 {{clicks}} >/dev/null
+            kill -0 $app 2>/dev/null && timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync mousemove --window %1 1150 660 {{clicks}} >/dev/null
             wait $app
             """;
         var (code, output) = Start(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script, "bash", App, shot, log]);
