@@ -31,7 +31,7 @@ public sealed class RealisticSet
     /// <param name="frame">Size of the camera frames.</param>
     public RealisticSet(IReadOnlyList<Mat> pages, IReadOnlyList<Mat> photos, Size frame)
     {
-        _pages = [.. pages.Select(Pyramid)];
+        _pages = [.. pages.Select(SyntheticSet.Pyramid)];
         _photos = photos;
         _frame = frame;
     }
@@ -139,7 +139,7 @@ public sealed class RealisticSet
         var surface = pose.Surfaces[surfaceIndex];
         var pyramid = _pages[page];
         var corners = pose.Corners(surfaceIndex);
-        var width = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
+        var width = Math.Max(SyntheticSet.Distance(corners[0], corners[1]), SyntheticSet.Distance(corners[3], corners[2]));
         var widths = pyramid.Select(m => m.Width).ToArray();
         var level = 0;
         while (level + 1 < widths.Length && widths[level + 1] >= width * 1.5)
@@ -343,7 +343,7 @@ public sealed class RealisticSet
     /// <summary>A lamp reflected by the glossy page: one to three bright spots, strong enough to clip to white.</summary>
     private static void Glare(Mat linear, Point2f[] corners, Random random)
     {
-        var width = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
+        var width = Math.Max(SyntheticSet.Distance(corners[0], corners[1]), SyntheticSet.Distance(corners[3], corners[2]));
         var spots = random.Next(1, 4);
         var bright = new Mat(linear.Size(), MatType.CV_32FC1, Scalar.All(0));
         for (var s = 0; s < spots; s++)
@@ -375,20 +375,6 @@ public sealed class RealisticSet
     }
 
     private static Point2f Lerp(Point2f a, Point2f b, double t) => new((float)(a.X + (b.X - a.X) * t), (float)(a.Y + (b.Y - a.Y) * t));
-
-    private static Mat[] Pyramid(Mat page)
-    {
-        var levels = new List<Mat> { page };
-        for (var width = page.Width; width > 200; width = (width + 1) / 2)
-        {
-            var down = new Mat();
-            Cv2.PyrDown(levels[^1], down);
-            levels.Add(down);
-        }
-        return [.. levels];
-    }
-
-    private static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
     private static int StableHash(string s)
     {
@@ -511,7 +497,7 @@ public sealed class RealisticSet
                 {
                     pose._tz = (lo + hi) / 2;
                     var c = pose.Corners(0);
-                    var width = (Distance(c[0], c[1]) + Distance(c[3], c[2])) / 2 / frame.Width;
+                    var width = (SyntheticSet.Distance(c[0], c[1]) + SyntheticSet.Distance(c[3], c[2])) / 2 / frame.Width;
                     if (width > wanted) lo = pose._tz; else hi = pose._tz;
                 }
                 pose._tz = hi;

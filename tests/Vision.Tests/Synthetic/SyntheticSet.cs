@@ -244,7 +244,8 @@ public sealed class SyntheticSet
         return (blur, brightness);
     }
 
-    private static Mat[] Pyramid(Mat page)
+    /// <summary>The page and its halvings down to about 200 pixels wide, for warping at any scale.</summary>
+    internal static Mat[] Pyramid(Mat page)
     {
         var levels = new List<Mat> { page };
         for (var width = page.Width; width > 200; width = (width + 1) / 2)
@@ -256,7 +257,7 @@ public sealed class SyntheticSet
         return [.. levels];
     }
 
-    private static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+    internal static double Distance(Point2f a, Point2f b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
     /// <summary>Mean distance in pixels between found and true corners.</summary>
     public static double CornerError(Point2f[] found, Point2f[] truth) =>
