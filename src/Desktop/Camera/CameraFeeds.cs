@@ -20,16 +20,16 @@ public static class CameraFeeds
             engine.Log.Warning($"--page and --page-seconds steer the virtual camera; {choice} ignores them");
         }
 
-        // A still picture is only a background; videos, webcams and the virtual camera are tracked.
+        // A still picture, such as a photo of a page, is filmed and tracked like a camera that never moves.
         if (choice.Kind == CameraKind.File && File.Exists(choice.Path) && PictureExtensions.Contains(Path.GetExtension(choice.Path!).ToLowerInvariant()))
         {
             try
             {
-                var still = StillPictureFeed.FromFile(choice.Path!);
-                engine.Log.Info($"Camera: the picture {choice.Path} ({still.Intrinsics.Width}x{still.Intrinsics.Height})");
-                return still;
+                var still = new StillPictureSource(choice.Path!);
+                engine.Log.Info($"Camera: the picture {choice.Path} ({still.FrameSize.Width}x{still.FrameSize.Height})");
+                return Tracked(options, engine, still, null);
             }
-            catch (IOException e)
+            catch (InvalidDataException e)
             {
                 engine.Log.Warning($"Camera: {e.Message}; using the virtual camera");
                 return Tracked(options, engine, null, UnreadableFileHint);

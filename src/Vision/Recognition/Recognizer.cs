@@ -10,6 +10,29 @@ public sealed record Detection(ImageTarget Target, double[] Homography, Point2f[
     public double Similarity { get; init; } = double.NaN;
 }
 
+/// <summary>Why a target of the last frame was or was not found, for measuring the recogniser's misses.</summary>
+public enum CandidateVerdict
+{
+    /// <summary>Fewer votes than <see cref="Recognizer.MinVotes"/>.</summary>
+    FewVotes,
+    /// <summary>Enough votes, but more than <see cref="Recognizer.MaxCandidates"/> pages had more.</summary>
+    NotTried,
+    /// <summary>The robust homography kept too few inliers.</summary>
+    FewInliers,
+    /// <summary>The inliers lie in one small patch of the page.</summary>
+    Bunched,
+    /// <summary>The homography puts the page in an unbelievable outline.</summary>
+    Implausible,
+    /// <summary>Aligned, the frame does not look like the page there.</summary>
+    Unlike,
+    /// <summary>Found, then dropped for a better-supported page in the same place.</summary>
+    Overlapped,
+    Found,
+}
+
+/// <summary>What the last frame said of one target: its votes, the inliers and likeness it reached, the verdict.</summary>
+public readonly record struct CandidateOutcome(int TargetId, int Votes, int Inliers, double Similarity, double PartSimilarity, CandidateVerdict Verdict);
+
 /// <summary>
 /// Finds registered targets in one gray frame: ORB features, one nearest-neighbour query per feature against
 /// the index of all targets, votes by target, then a robust homography per voted target that must pass
@@ -54,6 +77,14 @@ public sealed class Recognizer : IDisposable
 
     public double LastAlignMs { get; private set; }
 
+    /// <summary>Keep <see cref="LastOutcomes"/> for every target with a vote (off in the app: it costs a little).</summary>
+    public bool RecordOutcomes { get; set; }
+
+    /// <summary>With <see cref="RecordOutcomes"/>, the verdict of the last frame on each target that got a vote.</summary>
+    public IReadOnlyDictionary<int, CandidateOutcome> LastOutcomes => _outcomes;
+
+    private readonly Dictionary<int, CandidateOutcome> _outcomes = [];
+
     /// <summary>Refine each found page's outline against the picture itself (a millisecond or so per page).</summary>
     public bool Align { get; init; } = true;
 
@@ -77,7 +108,39 @@ public sealed class Recognizer : IDisposable
     /// <param name="mask">Where to look (non-zero); null for the whole frame.</param>
     public List<Detection> Detect(Mat gray, TargetSet set, ISet<int>? skip = null, Mat? mask = null)
     {
+        var scale = Math.Min(1.0, (double)MaxSearchSide / Math.Max(gray.Width, gray.Height));
+        if (scale >= 1.0)
+        {
+            return DetectAtSize(gray, set, skip, mask);
+        }
+        // A photo of a page several times larger than any view of it the targets hold: searched at a webcam's
+        // size, where the page's scale is among the target's, and the outline taken back to the photo's pixels.
+        var size = new Size((int)Math.Round(gray.Width * scale), (int)Math.Round(gray.Height * scale));
+        Cv2.Resize(gray, _reduced, size, 0, 0, InterpolationFlags.Area);
+        if (mask is not null)
+        {
+            Cv2.Resize(mask, _reducedMask, size, 0, 0, InterpolationFlags.Nearest);
+        }
+        var found = DetectAtSize(_reduced, set, skip, mask is null ? null : _reducedMask);
+        var (sx, sy) = ((double)gray.Width / size.Width, (double)gray.Height / size.Height);
+        return [.. found.Select(d =>
+        {
+            var h = d.Homography;
+            double[] back = [h[0] * sx, h[1] * sx, h[2] * sx, h[3] * sy, h[4] * sy, h[5] * sy, h[6], h[7], h[8]];
+            return d with { Homography = back, Corners = Project(back, d.Target.Corners) };
+        })];
+    }
+
+    /// <summary>Frames with a longer side than this are searched reduced to it.</summary>
+    public const int MaxSearchSide = 1280;
+
+    private readonly Mat _reduced = new();
+    private readonly Mat _reducedMask = new();
+
+    private List<Detection> DetectAtSize(Mat gray, TargetSet set, ISet<int>? skip, Mat? mask)
+    {
         var found = new List<Detection>();
+        _outcomes.Clear();
         if (set.Targets.Count == 0)
         {
             return found;
@@ -152,6 +215,21 @@ public sealed class Recognizer : IDisposable
                 .OrderByDescending(t => _votes[t])
                 .Take(MaxCandidates)
                 .ToList();
+            if (RecordOutcomes)
+            {
+                for (var t = 0; t < set.Targets.Count; t++)
+                {
+                    if (_votes[t] > 0 && !found.Any(d => d.Target == set.Targets[t]))
+                    {
+                        var verdict = _votes[t] < MinVotes ? CandidateVerdict.FewVotes : CandidateVerdict.NotTried;
+                        var id = set.Targets[t].Id;
+                        if (!_outcomes.TryGetValue(id, out var seen) || seen.Verdict is CandidateVerdict.FewVotes or CandidateVerdict.NotTried)
+                        {
+                            _outcomes[id] = new CandidateOutcome(id, _votes[t], 0, double.NaN, double.NaN, verdict);
+                        }
+                    }
+                }
+            }
             var before = found.Count;
             foreach (var t in candidates)
             {
@@ -167,7 +245,25 @@ public sealed class Recognizer : IDisposable
                 break;
             }
         }
-        return Strongest(found);
+        var kept = Strongest(found);
+        if (RecordOutcomes)
+        {
+            foreach (var d in found)
+            {
+                _outcomes[d.Target.Id] = new CandidateOutcome(d.Target.Id, d.Matches, d.Inliers, d.Similarity, double.NaN,
+                    kept.Contains(d) ? CandidateVerdict.Found : CandidateVerdict.Overlapped);
+            }
+        }
+        return kept;
+    }
+
+    private void Record(ImageTarget target, int t, int inliers, CandidateVerdict verdict, bool aligned)
+    {
+        if (RecordOutcomes)
+        {
+            _outcomes[target.Id] = new CandidateOutcome(target.Id, _votes[t], inliers,
+                aligned ? _alignment.Similarity : double.NaN, aligned ? _alignment.PartSimilarity : double.NaN, verdict);
+        }
     }
 
     /// <summary>One voted target checked in full: its homography, then its likeness to the picture.</summary>
@@ -183,10 +279,15 @@ public sealed class Recognizer : IDisposable
                 dst.Add(frame.Points[m.Query]);
             }
         }
-        var detection = Verify(target, src, dst, gray.Size(), Align ? MinWeakInliers : MinInliers);
+        var detection = Verify(target, src, dst, gray.Size(), Align ? MinWeakInliers : MinInliers, out var failed, out var kept);
         if (detection is null || !Align)
         {
-            return detection is { Inliers: var n } && n >= MinInliers ? detection : null;
+            if (detection is { Inliers: var n } && n >= MinInliers)
+            {
+                return detection;
+            }
+            Record(target, t, kept, detection is null ? failed : CandidateVerdict.FewInliers, aligned: false);
+            return null;
         }
         var weak = detection.Inliers < MinInliers;
         var alignClock = System.Diagnostics.Stopwatch.StartNew();
@@ -205,6 +306,7 @@ public sealed class Recognizer : IDisposable
                 || (detection.Inliers >= StrongInliers && parts >= MinStrongPartSimilarity);
         if (!accepted)
         {
+            Record(target, t, detection.Inliers, CandidateVerdict.Unlike, aligned: true);
             return null;
         }
         detection = detection with { Similarity = weak ? similarity : Math.Max(similarity, parts) };
@@ -260,8 +362,14 @@ public sealed class Recognizer : IDisposable
     }
 
     /// <summary>Robust homography from matched points, kept only when the page it implies is believable.</summary>
-    public static Detection? Verify(ImageTarget target, List<Point2f> src, List<Point2f> dst, Size frame, int minInliers)
+    public static Detection? Verify(ImageTarget target, List<Point2f> src, List<Point2f> dst, Size frame, int minInliers) =>
+        Verify(target, src, dst, frame, minInliers, out _, out _);
+
+    private static Detection? Verify(ImageTarget target, List<Point2f> src, List<Point2f> dst, Size frame, int minInliers,
+        out CandidateVerdict failed, out int inliers)
     {
+        failed = CandidateVerdict.FewInliers;
+        inliers = 0;
         if (src.Count < minInliers)
         {
             return null;
@@ -275,7 +383,7 @@ public sealed class Recognizer : IDisposable
         {
             return null;
         }
-        var inliers = Cv2.CountNonZero(mask);
+        inliers = Cv2.CountNonZero(mask);
         if (inliers < minInliers)
         {
             return null;
@@ -292,12 +400,14 @@ public sealed class Recognizer : IDisposable
         }
         if (!Spread(inSrc, target.ImageSize) || inliers < 0.2 * src.Count)
         {
+            failed = CandidateVerdict.Bunched;
             return null;
         }
         var homography = Refine(inSrc, inDst) ?? ToArray(h);
         var corners = Project(homography, target.Corners);
         if (!PlausibleQuad(corners, frame))
         {
+            failed = CandidateVerdict.Implausible;
             return null;
         }
         return new Detection(target, homography, corners, inliers, src.Count);
@@ -419,5 +529,7 @@ public sealed class Recognizer : IDisposable
     {
         _orb.Dispose();
         _alignment.Dispose();
+        _reduced.Dispose();
+        _reducedMask.Dispose();
     }
 }
