@@ -45,6 +45,9 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
     public int PlainFoundOursMissed;
 
     public readonly List<string> Missed = [];
+
+    /// <summary>With <see cref="Verbose"/>: per bucket, how many of the pages ours missed died of each cause.</summary>
+    public readonly SortedDictionary<string, SortedDictionary<string, int>> MissCauses = new(StringComparer.Ordinal);
     private readonly ThreadLocal<PlainPipeline>? _baselines = makeBaseline is null ? null : new(makeBaseline, trackAllValues: true);
     private int _frameNumber;
 
@@ -70,13 +73,19 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
         var plainFound = new List<Detection>?[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
+            ours.RecordOutcomes = Verbose;
             var clock = Stopwatch.StartNew();
             oursFound[i] = ours.Detect(grays[i], set(grays[i]));
+            var why = Verbose ? ours.LastOutcomes.ToDictionary() : null;
             var ms = clock.Elapsed.TotalMilliseconds;
             OursMs.Add(ms);
             ExtractMs.Add(ours.LastExtractMs);
             MatchMs.Add(ours.LastMatchMs);
             AlignMs.Add(ours.LastAlignMs);
+            if (why is not null)
+            {
+                Explain(batch[i], oursFound[i], why);
+            }
             if (_baselines is not null && _frameNumber++ % TimedEvery == 0)
             {
                 clock.Restart();
@@ -133,6 +142,23 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
         }
     }
 
+    private void Explain(JudgedFrame frame, List<Detection> found, Dictionary<int, CandidateOutcome> why)
+    {
+        foreach (var (id, _) in frame.Truth.Where(t => found.All(d => d.Target.Id != t.Id)))
+        {
+            var cause = why.TryGetValue(id, out var o) ? o.Verdict.ToString() : "NoVotes";
+            Console.Error.WriteLine($"ours missed: {frame.Label} target {id}: {cause}, votes {o.Votes}, inliers {o.Inliers}, similarity {o.Similarity:F2}, parts {o.PartSimilarity:F2}");
+            foreach (var bucket in frame.Buckets)
+            {
+                if (!MissCauses.TryGetValue(bucket, out var causes))
+                {
+                    MissCauses[bucket] = causes = new SortedDictionary<string, int>(StringComparer.Ordinal);
+                }
+                causes[cause] = causes.GetValueOrDefault(cause) + 1;
+            }
+        }
+    }
+
     private static void Score(JudgedFrame frame, List<Detection> found, BucketScore score)
     {
         score.Frames++;
@@ -178,6 +204,10 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
                 line += $" (plain: recall % {p.Recall}, false pages {p.FalsePages}, corner error median px {Median(p.CornerErrors):F2})";
             }
             Console.WriteLine($"{line}; frames {o.Frames}");
+            if (MissCauses.TryGetValue(bucket, out var causes))
+            {
+                Console.WriteLine($"{prefix}{bucket} missed by cause: {string.Join(", ", causes.Select(c => $"{c.Key} {c.Value}"))}");
+            }
         }
     }
 
