@@ -81,6 +81,26 @@ public class FrameLoopTests
         Assert.Single(script.Journal, "r:start");
     }
 
+    /// <summary>The game camera's follow script is off in its scene until the book is lowered, and must then run.</summary>
+    [Fact]
+    public void A_script_switched_off_before_its_first_frame_starts_and_runs_when_switched_on()
+    {
+        var host = new HeadlessHost();
+        var script = new Recorder { Enabled = false };
+        host.Engine.CreateObject("camera").AddPart(script);
+        host.Step(2);
+        Assert.Equal(["r:awake"], script.Journal);
+
+        script.Enabled = true;
+        host.Step();
+        Assert.Equal(["r:awake", "r:start", "r:update", "r:late"], script.Journal.Where(j => j is not ("r:fixed" or "r:gui")));
+
+        script.Enabled = false;
+        script.Enabled = true;
+        host.Step();
+        Assert.Single(script.Journal, "r:start");
+    }
+
     [Fact]
     public void A_failing_script_is_logged_and_the_loop_goes_on_when_not_rethrowing()
     {

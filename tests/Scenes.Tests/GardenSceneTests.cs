@@ -382,4 +382,110 @@ public class GardenSceneTests
         Assert.True(ScenePlay.Seen(play.Get("page_game_garden/Model3D")));
         Assert.Equal((0.001f, 5f, 28f, false, true), CameraSetup(play));
     }
+
+    /// <summary>The hijaiyah scan-marker scene with the garden page scanned and then lowered, the choice made on the way.</summary>
+    private static ScenePlay LowerTheGardenPage(string character)
+    {
+        var play = new ScenePlay("MenuHijaiahAR_Cover");
+        play.Found("page_game_garden");
+        play.Host.Step(3);
+        play.Engine.Settings.SetText("Character", character);
+        play.Lost("page_game_garden");
+        play.Host.Step();
+        return play;
+    }
+
+    [Fact]
+    public void Lowering_the_garden_page_cuts_to_the_chosen_character_in_its_garden_and_raising_it_brings_the_page_back()
+    {
+        var play = new ScenePlay("MenuHijaiahAR_Cover");
+        var camera = play.Get("AR Camera");
+        var lens = camera.GetPart<Camera>()!;
+        var follow = camera.GetPart<CameraFollow>()!;
+        var set = new[] { "Taman_Game", "Canvas_Game" }.Select(play.Get).ToList();
+        Assert.All(set, o => Assert.False(o.ActiveSelf));
+        Assert.True(lens.ShowsCameraPicture);
+
+        play.Found("page_game_garden");
+        play.Host.Step(3);
+        play.Engine.Settings.SetText("Character", "TOFIRA");
+        play.Lost("page_game_garden");
+        play.Host.Step();
+
+        // The game view: Tofira, chosen after the scene began, in the garden under its sky, the camera right behind and above her.
+        Assert.All(set, o => Assert.True(o.ActiveInHierarchy));
+        Assert.False(lens.ShowsCameraPicture);
+        var tofira = play.Get("Taman_Game/Player_TOFIRA");
+        Assert.True(tofira.ActiveInHierarchy);
+        Assert.False(play.Get("Taman_Game/Player_TOFI").ActiveSelf);
+        Assert.True(play.Get("Canvas_Game/Nama_TOFIRA").ActiveSelf);
+        Assert.True(ScenePlay.Seen(tofira));
+        var target = play.Get("Taman_Game/Player_TOFIRA/CamTarget").Transform.Position;
+        Assert.Equal(new Vector3(target.X, target.Y + follow.height, target.Z - follow.distance), camera.Transform.Position);
+        Assert.Equal(Vector3.Zero, follow.Velocity);
+        var seen = lens.WorldToScreen(tofira.Transform.Position);
+        Assert.InRange(seen.X, 0.4f * lens.PixelWidth, 0.6f * lens.PixelWidth);
+        Assert.InRange(seen.Y, 0.02f * lens.PixelHeight, 0.5f * lens.PixelHeight);
+        Assert.InRange(seen.Z, lens.NearClipPlane, lens.FarClipPlane);
+        var hint = play.Get("Canvas_UI/Image_Hud_Scan").GetPart<RectArea>()!.ScreenRect(play.Engine.Screen);
+        float Head() => lens.WorldToScreen(tofira.Transform.Position + new Vector3(0, 0.019f, 0)).Y;
+        Assert.True(Head() < hint.Y, "her head is behind the scanning hint in the middle");
+        var sun = lens.WorldToScreen(play.Get("Taman_Game/Taman/Langit/Matahari").Transform.Position);
+        Assert.InRange(sun.Z, lens.NearClipPlane, lens.FarClipPlane);
+
+        // The keys walk her up the path and the camera comes after her.
+        var start = tofira.Transform.Position;
+        var cameraStart = camera.Transform.Position;
+        Hold(play, new Vector2(0, 1), 2);
+        var walked = tofira.Transform.Position - start;
+        Assert.Equal(2 * 0.0494f, walked.Z, 2);
+        Assert.Equal(0f, walked.Y, 3);
+        Assert.True(play.Anim("Taman_Game/Player_TOFIRA/Tofira").GetBool("anim_Jalan"));
+        Assert.True(camera.Transform.Position.Z > cameraStart.Z + 0.05f);
+        Assert.True(Head() < hint.Y, "walking, the camera lags so far that her head goes behind the hint");
+
+        // Raised again: the page's models in the AR view, the camera where the tracker measures from, the game put away.
+        var stopped = tofira.Transform.Position;
+        play.Found("page_game_garden");
+        play.Host.Step(2);
+        Assert.True(ScenePlay.Seen(play.Get("page_game_garden/Model3D")));
+        Assert.Equal(Vector3.Zero, camera.Transform.Position);
+        Assert.Equal(Quaternion.Identity, camera.Transform.Rotation);
+        Assert.True(lens.ShowsCameraPicture);
+        Assert.All(set, o => Assert.False(o.ActiveSelf));
+        Hold(play, new Vector2(0, 1), 1);
+        Assert.Equal(stopped, tofira.Transform.Position);
+
+        // Lowered once more: she waits where she stopped.
+        play.Lost("page_game_garden");
+        play.Host.Step(2);
+        Assert.True(tofira.ActiveInHierarchy);
+        Assert.Equal(stopped.Z, tofira.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void The_garden_page_walk_crosses_the_bridge_to_the_finish_and_celebrates_in_the_miniature()
+    {
+        var play = LowerTheGardenPage("TOFI");
+        var tofi = play.Get("Taman_Game/Player_TOFI");
+        var manager = play.Get("Taman_Game/Finish").GetPart<Player_Manager>()!;
+        var walk = tofi.GetPart<PlayerController_Script>()!;
+
+        Hold(play, new Vector2(0, 1), 14, until: () => manager.finish);
+
+        Assert.True(manager.finish, $"the walk ended at {tofi.Transform.LocalPosition}");
+        Assert.Single(play.Engine.Log.Texts, t => t == "is TRIGGERD!!!");
+        Assert.True(play.Anim("Canvas_Game/Button_Selesai").GetBool("anim_button_lanjut"));
+        Assert.Contains("SFX_Pop_Confetti", play.SoundsPlayed());
+
+        // The garden's own effects, made to the miniature's size.
+        var confetti = play.Get("Taman_Game/Confetti_VFX").GetPart<ParticleEffect>()!;
+        Assert.True(confetti.ParticleCount > 0);
+        Assert.All(confetti.Particles.ToArray(), p => Assert.InRange(p.StartSize, 0.05f * 0.019f, 0.09f * 0.019f));
+        Assert.InRange(confetti.Particles[0].Velocity.Length(), 0, 5.5f * 0.019f);
+        Assert.Equal(0.019f, walk.movementEffect!.Transform.LossyScale.X, 4);
+
+        Hold(play, new Vector2(-1, 0), 1);
+        Assert.Equal(manager.FinishPosition, tofi.Transform.LocalPosition);
+    }
 }

@@ -129,14 +129,14 @@ internal sealed class SceneRenderer : IDisposable
         MeshDrawCalls = 0;
         DrawnTriangles = 0;
         var cameras = _cameras.Active();
-        var ar = IsArView;
+        var main = _cameras.Main ?? cameras.LastOrDefault();
+        var ar = IsArView && main is not { ShowsCameraPicture: false };
         Raylib.ClearBackground(Colors.ToRaylib(cameras.Count > 0 ? cameras[0].Background : NoCameraBackground));
         if (ar)
         {
             _background.Draw(Feed!, width, height);
         }
 
-        var main = _cameras.Main ?? cameras.LastOrDefault();
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];

@@ -332,11 +332,7 @@ public sealed class Engine
         if (s.Created)
         {
             // Hidden before its first frame came, it still gets its Start when it is shown.
-            if (!s.Started && !_toStart.Contains(s))
-            {
-                _toStart.Add(s);
-            }
-
+            QueueStart(s);
             return;
         }
 
@@ -349,6 +345,15 @@ public sealed class Engine
         catch (Exception e)
         {
             ReportScriptError(s, "Awake", e);
+        }
+    }
+
+    /// <summary>A created script that has not had its first frame gets its Start before its next one.</summary>
+    internal void QueueStart(Script s)
+    {
+        if (!s.Started && !_toStart.Contains(s))
+        {
+            _toStart.Add(s);
         }
     }
 

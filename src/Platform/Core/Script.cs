@@ -12,6 +12,24 @@ public abstract class Script : Part
     internal bool Started;
     internal MomentSet Moments;
 
+    /// <summary>
+    /// Switched off before its first frame, a script gets its Start when it is first switched on,
+    /// as one whose object is shown for the first time does.
+    /// </summary>
+    public override bool Enabled
+    {
+        get => base.Enabled;
+        set
+        {
+            var was = base.Enabled;
+            base.Enabled = value;
+            if (value && !was && Created && !Started)
+            {
+                Object.Engine?.QueueStart(this);
+            }
+        }
+    }
+
     protected GameClock Time => Engine.Clock;
 
     protected DebugLog Log => Engine.Log;

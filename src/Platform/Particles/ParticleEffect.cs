@@ -25,6 +25,12 @@ public class ParticleEffect : Part
     /// <summary>Overrides the definition's seed when not 0.</summary>
     public int Seed;
 
+    /// <summary>
+    /// Sizes, speeds and gravity follow the object's scale (a local effect's motion already does), so
+    /// an effect made for one scene serves a miniature of it; off, the definition's world units hold.
+    /// </summary>
+    public bool ScaleWithObject;
+
     public virtual bool IsEmitting { get; protected set; }
 
     /// <summary>Emitting, or with particles still alive, here or in a child effect.</summary>
@@ -175,7 +181,7 @@ public class ParticleEffect : Part
 
     private void Simulate(EffectDefinition def, float dt)
     {
-        var g = def.Gravity.Length == 3 ? new Vector3(def.Gravity[0], def.Gravity[1], def.Gravity[2]) : Vector3.Zero;
+        var g = (def.Gravity.Length == 3 ? new Vector3(def.Gravity[0], def.Gravity[1], def.Gravity[2]) : Vector3.Zero) * (def.Local ? 1f : Scale());
         var keep = def.Drag >= 1f ? 1f : MathF.Pow(MathF.Max(def.Drag, 0f), dt);
         var i = 0;
         while (i < _count)
@@ -214,9 +220,10 @@ public class ParticleEffect : Part
         if (n > 0)
         {
             var world = Transform.LocalToWorld;
+            var scale = Scale();
             for (var k = 0; k < n && _count < _particles.Length; k++)
             {
-                Spawn(def, world);
+                Spawn(def, world, scale);
             }
         }
 
@@ -234,7 +241,18 @@ public class ParticleEffect : Part
         }
     }
 
-    private void Spawn(EffectDefinition def, Matrix4x4 world)
+    private float Scale()
+    {
+        if (!ScaleWithObject)
+        {
+            return 1f;
+        }
+
+        var s = Vector3.Abs(Transform.LossyScale);
+        return (s.X + s.Y + s.Z) / 3f;
+    }
+
+    private void Spawn(EffectDefinition def, Matrix4x4 world, float scale)
     {
         Vector3 local;
         Vector3 direction;
@@ -263,10 +281,10 @@ public class ParticleEffect : Part
 
         ref var p = ref _particles[_count++];
         p.Position = def.Local ? local : Vector3.Transform(local, world);
-        p.Velocity = (def.Local ? direction : Vector3.Normalize(Vector3.TransformNormal(direction, world))) * _random.Range(def.Speed);
+        p.Velocity = (def.Local ? direction : Vector3.Normalize(Vector3.TransformNormal(direction, world)) * scale) * _random.Range(def.Speed);
         p.Age = 0;
         p.Lifetime = _random.Range(def.Lifetime);
-        p.StartSize = _random.Range(def.Size);
+        p.StartSize = _random.Range(def.Size) * scale;
         p.Size = p.StartSize * Curve(def.SizeOverLife, 0);
         var c = def.Colors[def.Colors.Count == 1 ? 0 : Math.Min((int)(_random.Next() * def.Colors.Count), def.Colors.Count - 1)];
         p.StartColor = new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : 1f);

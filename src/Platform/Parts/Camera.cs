@@ -25,6 +25,13 @@ public class Camera : Part
 
     public Color Background = new(0.53f, 0.81f, 0.92f);
 
+    /// <summary>
+    /// As the main camera of an AR scene: the real camera's picture behind the scene, seen through
+    /// the real camera's lens. Off, it draws with its own field of view over its background, as the
+    /// game view of the garden page does.
+    /// </summary>
+    public bool ShowsCameraPicture = true;
+
     /// <summary>Cameras with a higher depth draw later, on top.</summary>
     public int Depth;
 

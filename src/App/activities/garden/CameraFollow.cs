@@ -23,13 +23,30 @@ public class CameraFollow : Script
 
     protected override void LateUpdate()
     {
+        if (Desired() is { } desired)
+        {
+            Transform.Position = SmoothDamp.Step(Transform.Position, desired, ref velocity, smoothness, (float)Time.DeltaTime);
+        }
+    }
+
+    /// <summary>Puts the camera at its place behind the character at once, at rest: a cut rather than a glide.</summary>
+    public void Snap()
+    {
+        if (Desired() is { } desired)
+        {
+            Transform.Position = desired;
+            velocity = Vector3.Zero;
+        }
+    }
+
+    private Vector3? Desired()
+    {
         if (GardenGame.Active(PlayerCharacter_TOFI, camTarget_TOFI, camTarget_TOFIRA) is not { } target)
         {
-            return;
+            return null;
         }
 
         var p = target.Position;
-        var desired = new Vector3(p.X, p.Y + height, p.Z - distance);
-        Transform.Position = SmoothDamp.Step(Transform.Position, desired, ref velocity, smoothness, (float)Time.DeltaTime);
+        return new Vector3(p.X, p.Y + height, p.Z - distance);
     }
 }

@@ -10,7 +10,10 @@ public class Get_GameCharacter : Script
     public SceneObject? Character_TOFIRA;
     public SceneObject? Tmp_TOFIRA;
 
-    protected override void Start()
+    protected override void Start() => ShowChosen();
+
+    /// <summary>Shows the objects of the character saved now; the garden page asks again each time its game comes in.</summary>
+    public void ShowChosen()
     {
         var chosen = Engine.Settings.GetText(GardenGame.CharacterKey);
         if (chosen == GardenGame.Tofi)
