@@ -37,6 +37,20 @@ public class ClothesTests
         }
     }
 
+    [Fact]
+    public void A_character_in_its_costume_draws_in_a_few_thousand_triangles()
+    {
+        // The software renderer's frame follows the triangles: two characters on a page must leave it room.
+        var library = new ContentLibrary();
+        library.LoadMeshes(Stage.Folder);
+        foreach (var (file, fragment) in Generator.CharacterFragments())
+        {
+            var triangles = Renderers(fragment).Sum(m => library.Mesh(m)!.TriangleCount);
+            Assert.True(triangles <= 8000, $"{file}: {triangles} triangles");
+            Assert.True(triangles >= 2000, $"{file}: {triangles} triangles are too few to be round");
+        }
+    }
+
     public static TheoryData<string, string, string> Costume => new()
     {
         // The book's colours: Tofi's green koko and white peci, Tofira's pink hijab and lilac gamis with yellow dots.
@@ -56,7 +70,7 @@ public class ClothesTests
         var fragment = Generator.CharacterFragments().Single(f => f.File == file).Fragment;
         var part = Find(fragment, piece)!["parts"]![0]!;
         var tint = part["Tint"]!.GetValue<string>();
-        var colours = Meshes.All.TryGetValue(part["Mesh"]!.GetValue<string>(), out var mesh)
+        var colours = tint == "#FFFFFF" && Meshes.All.TryGetValue(part["Mesh"]!.GetValue<string>(), out var mesh)
             ? mesh.Colors.Select(Hex).ToHashSet()
             : [tint];
         Assert.Contains(colour, colours);

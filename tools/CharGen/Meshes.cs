@@ -24,6 +24,7 @@ public static class Meshes
     public const string Gamis = "tofira_gamis";
     public const string Hood = "tofira_jilbab";
     public const string Drape = "tofira_jilbab_jubah";
+    public const string Hand = "tangan";
 
     // The book's colours (the page art's palette).
     public static readonly Color KokoGreen = Rgb(0x6C, 0xC4, 0xA4);
@@ -35,19 +36,67 @@ public static class Meshes
     public static readonly Color HijabPink = Rgb(0xF7, 0x8F, 0xB8);
     public static readonly Color HijabShade = Rgb(0xE0, 0x6E, 0x9C);
 
-    private static readonly Lazy<Dictionary<string, Mesh>> Made = new(() => new(StringComparer.Ordinal)
+    private static readonly Lazy<Dictionary<string, Mesh>> Made = new(() => new Dictionary<string, Mesh>(StringComparer.Ordinal)
     {
         [Koko] = Torso(Koko, KokoGreen, dots: false, upper: true),
         [KokoHem] = Torso(KokoHem, KokoGreen, dots: false, upper: false),
-        [Bodice] = Torso(Bodice, DressLilac, dots: true, upper: true),
-        [BodiceHem] = Torso(BodiceHem, DressLilac, dots: true, upper: false),
+        // The bodice shows less, under the hijab's drape.
+        [Bodice] = Torso(Bodice, DressLilac, dots: true, upper: true, segments: 20),
+        [BodiceHem] = Torso(BodiceHem, DressLilac, dots: true, upper: false, segments: 20),
         [Gamis] = Skirt(),
         [Hood] = HoodMesh(),
         [Drape] = DrapeMesh(),
         [Peci] = PeciMesh(),
-    });
+        [Hand] = HandMesh(),
+    }.Concat(RoundPieces()).ToDictionary(StringComparer.Ordinal));
 
     public static IReadOnlyDictionary<string, Mesh> All => Made.Value;
+
+    // ---- the round pieces at the detail their size needs ----
+
+    /// <summary>Pixels a unit of the rig spans when a character stands in a lesson at 1280 × 720, with room for a closer look.</summary>
+    private const float PixelsPerUnit = 300f;
+
+    /// <summary>How far in pixels an outline may stray from the true curve (smooth normals hide the rest).</summary>
+    private const float TolerancePixels = 1f;
+
+    // Sides round a sphere or capsule, coarsest first; past the last one the engine's own (24) is used.
+    private static readonly int[] RoundSides = [6, 8, 12, 16, 20];
+
+    /// <summary>
+    /// The mesh for a sphere, capsule or rounded box whose largest radius is <paramref name="radius"/>:
+    /// the coarsest copy whose outline stays within the tolerance on screen, else the engine's primitive,
+    /// which the renderer coarsens itself. A character's dozens of small pieces so cost a few thousand
+    /// triangles rather than tens of thousands.
+    /// </summary>
+    public static string Round(string primitive, float radius)
+    {
+        if (primitive == "RoundedBox")
+        {
+            return "RoundedBox_2";
+        }
+
+        foreach (var sides in RoundSides)
+        {
+            if (radius * PixelsPerUnit * (1 - MathF.Cos(MathF.PI / sides)) <= TolerancePixels)
+            {
+                return $"{primitive}_{sides}";
+            }
+        }
+
+        return primitive;
+    }
+
+    private static IEnumerable<KeyValuePair<string, Mesh>> RoundPieces()
+    {
+        foreach (var n in RoundSides)
+        {
+            yield return new($"Sphere_{n}", Primitives.Sphere(segments: n, rings: Math.Max(4, n * 2 / 3)));
+            yield return new($"Capsule_{n}", Primitives.Capsule(segments: n, capRings: Math.Max(2, n / 3)));
+        }
+
+        yield return new("RoundedBox_2", Primitives.RoundedBox(Vector3.One, 0.15f, segments: 2));
+    }
 
     /// <summary>A shaped piece by name, else the engine primitive of that name.</summary>
     public static Mesh ByName(string name) =>
@@ -59,7 +108,7 @@ public static class Meshes
     // waist, with round shoulders. It comes in two pieces, so the bow bends it at the waist: the
     // upper one on the spine joint, the hem on the hips joint (its heights given from the spine
     // joint, which stands 0.05 above the hips), overlapping where the waist bends.
-    private static Mesh Torso(string name, Color cloth, bool dots, bool upper)
+    private static Mesh Torso(string name, Color cloth, bool dots, bool upper, int segments = 24)
     {
         (float Y, float R)[] profile = upper
             ? [(-0.04f, 0.118f), (0.02f, 0.117f), (0.09f, 0.123f), (0.15f, 0.127f), (0.185f, 0.118f), (0.205f, 0.096f), (0.217f, 0.066f), (0.222f, 0.04f)]
@@ -69,7 +118,7 @@ public static class Meshes
             profile = [.. profile.Select(p => (p.Y + Rig.Find("Spine").Offset.Y, p.R))];
         }
         var s = new Surface();
-        s.Lathe(profile, 64, depth: 0.78f, _ => cloth, capBottom: !upper);
+        s.Lathe(profile, segments, depth: 0.78f, _ => cloth, capBottom: !upper);
         if (dots)
         {
             s.Dots(profile, depth: 0.78f, rows: upper ? 3 : 1, perRow: 12, radius: 0.011f, DressDots, from: upper ? 0.12f : 0.2f, to: upper ? 0.8f : 0.6f);
@@ -85,20 +134,22 @@ public static class Meshes
             (-0.287f, 0.214f), (-0.27f, 0.212f), (-0.2f, 0.19f), (-0.12f, 0.158f), (-0.05f, 0.13f), (0.0f, 0.117f), (0.03f, 0.112f),
         ];
         var s = new Surface();
-        s.Lathe(profile, 96, depth: 0.8f, _ => DressLilac, capBottom: true);
+        s.Lathe(profile, 24, depth: 0.8f, _ => DressLilac, capBottom: true);
         s.Dots(profile, depth: 0.8f, rows: 6, perRow: 18, radius: 0.012f, DressDots);
         return s.Build(Gamis);
     }
 
-    // A hood round the head with an opening for the face, on the head joint; both sides drawn.
+    // A hood round the head with an opening for the face, on the head joint; both sides drawn. Its
+    // rows follow the opening's edge and the darker rim round it, so a few of them draw both cleanly.
     private static Mesh HoodMesh()
     {
         var centre = new Vector3(0, 0.19f, -0.012f);
         var radii = new Vector3(0.228f, 0.222f, 0.218f);
+        static bool Inside(Vector3 d, float zMin, float width, float height) =>
+            d.Z > zMin && ((d.X / width) * (d.X / width)) + (((d.Y + 0.05f) / height) * ((d.Y + 0.05f) / height)) < 1;
         var s = new Surface();
-        s.Ellipsoid(centre, radii, 128, 84,
-            d => d.Z > 0.15f && ((d.X / 0.7f) * (d.X / 0.7f)) + (((d.Y + 0.05f) / 0.8f) * ((d.Y + 0.05f) / 0.8f)) < 1,
-            d => d.Z > 0.1f && ((d.X / 0.78f) * (d.X / 0.78f)) + (((d.Y + 0.05f) / 0.86f) * ((d.Y + 0.05f) / 0.86f)) < 1 ? HijabShade : HijabPink);
+        s.Hood(centre, radii, Vector3.Normalize(new Vector3(0, -0.05f, 1)), 28, 10,
+            d => Inside(d, 0.15f, 0.7f, 0.8f), d => Inside(d, 0.1f, 0.78f, 0.86f), HijabShade, HijabPink);
         return s.Build(Hood);
     }
 
@@ -112,7 +163,7 @@ public static class Meshes
         ];
         var s = new Surface();
         // The front falls lower than the back, as a child's khimar does.
-        s.Lathe(profile, 72, depth: 0.86f, _ => HijabPink, twoSided: true, drop: (t, sin) => t < 0.6f ? -0.085f * MathF.Max(0, sin) * MathF.Max(0, sin) * (1 - (t / 0.6f)) : 0);
+        s.Lathe(profile, 20, depth: 0.86f, _ => HijabPink, twoSided: true, drop: (t, sin) => t < 0.6f ? -0.085f * MathF.Max(0, sin) * MathF.Max(0, sin) * (1 - (t / 0.6f)) : 0);
         return s.Build(Drape);
     }
 
@@ -124,8 +175,22 @@ public static class Meshes
             (0.0f, 0.2f), (0.012f, 0.2f), (0.035f, 0.199f), (0.09f, 0.195f), (0.112f, 0.186f), (0.124f, 0.168f), (0.128f, 0.12f), (0.129f, 0.0f),
         ];
         var s = new Surface();
-        s.Lathe(profile, 64, depth: 0.94f, p => p.Y is > 0.01f and < 0.04f ? PeciBand : PeciWhite, capBottom: true);
+        s.Lathe(profile, 28, depth: 0.94f, p => p.Y is > 0.01f and < 0.04f ? PeciBand : PeciWhite, capBottom: true);
         return s.Build(Peci);
+    }
+
+    // A child's open hand on the hand joint, for either side: a soft palm and the middle, ring and
+    // little fingers side by side, hanging along -y with the thumb's side at +z. The index finger and
+    // the thumb hang on joints of their own, so they point and fold. White: the renderer tints it skin.
+    private static Mesh HandMesh()
+    {
+        const float Finger = 0.0072f;
+        var s = new Surface();
+        s.Blob(new Vector3(0, -0.027f, -0.006f), new Vector3(0.016f, 0.028f, 0.029f), 8, 6, Color.White);
+        s.Pill(new Vector3(0, -0.045f, -0.001f), new Vector3(0, -0.073f, -0.001f), Finger, 6, Color.White);
+        s.Pill(new Vector3(0, -0.043f, -0.0145f), new Vector3(0, -0.069f, -0.0145f), Finger, 6, Color.White);
+        s.Pill(new Vector3(0, -0.04f, -0.0275f), new Vector3(0, -0.061f, -0.0275f), Finger * 0.92f, 6, Color.White);
+        return s.Build(Hand);
     }
 
     // ---- writing ----
@@ -167,9 +232,49 @@ public static class Meshes
         /// its place along the profile (0 at the bottom) and the sine of its angle (1 in front).
         /// </summary>
         public void Lathe((float Y, float R)[] profile, int segments, float depth, Func<Vector3, Color> paint,
-            bool capBottom = false, bool twoSided = false, Func<float, float, float>? drop = null)
+            bool capBottom = false, bool twoSided = false, Func<float, float, float>? drop = null) =>
+            Sweep(Resample(profile, 2), segments, depth, paint, capBottom, twoSided, drop, place: null);
+
+        /// <summary>An ellipsoid of these radii round <paramref name="centre"/>.</summary>
+        public void Blob(Vector3 centre, Vector3 radii, int segments, int rings, Color color)
         {
-            var rows = Resample(profile, 6);
+            var rows = new List<(float Y, float R)>();
+            for (var i = 0; i <= rings; i++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.PI * i / rings);
+                rows.Add((-radii.Y * cos, radii.X * sin));
+            }
+            Sweep(rows, segments, radii.Z / radii.X, _ => color, capBottom: false, twoSided: false, drop: null, place: p => p + centre);
+        }
+
+        /// <summary>A capsule with round ends centred on <paramref name="from"/> and <paramref name="to"/>.</summary>
+        public void Pill(Vector3 from, Vector3 to, float radius, int segments, Color color)
+        {
+            const int CapRings = 2;
+            var length = Vector3.Distance(from, to);
+            var rows = new List<(float Y, float R)>();
+            for (var i = 0; i <= CapRings; i++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.PI / 2 * i / CapRings);
+                rows.Add((-radius * cos, radius * sin));
+            }
+            for (var i = 0; i <= CapRings; i++)
+            {
+                var (sin, cos) = MathF.SinCos(MathF.PI / 2 * i / CapRings);
+                rows.Add((length + (radius * sin), radius * cos));
+            }
+            // The sweep's y axis turned onto the line from one end to the other.
+            var along = Vector3.Normalize(to - from);
+            var axis = Vector3.Cross(Vector3.UnitY, along);
+            var turn = axis.LengthSquared() > 1e-8f
+                ? Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, along), -1f, 1f)))
+                : Vector3.Dot(Vector3.UnitY, along) > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+            Sweep(rows, segments, 1f, _ => color, capBottom: false, twoSided: false, drop: null, place: p => from + Vector3.Transform(p, turn));
+        }
+
+        private void Sweep(List<(float Y, float R)> rows, int segments, float depth, Func<Vector3, Color> paint,
+            bool capBottom, bool twoSided, Func<float, float, float>? drop, Func<Vector3, Vector3>? place)
+        {
             var start = _v.Count;
             for (var i = 0; i < rows.Count; i++)
             {
@@ -178,7 +283,7 @@ public static class Meshes
                 {
                     var (sin, cos) = MathF.SinCos(2 * MathF.PI * j / segments);
                     var p = new Vector3(rows[i].R * cos, rows[i].Y + (drop?.Invoke(t, sin) ?? 0), rows[i].R * depth * sin);
-                    _v.Add(p);
+                    _v.Add(place?.Invoke(p) ?? p);
                     _c.Add(paint(p));
                 }
             }
@@ -215,36 +320,67 @@ public static class Meshes
             }
         }
 
-        /// <summary>An ellipsoid with the directions <paramref name="open"/> picks left out; both sides drawn.</summary>
-        public void Ellipsoid(Vector3 centre, Vector3 radii, int segments, int rings, Func<Vector3, bool> open, Func<Vector3, Color> paint)
+        /// <summary>
+        /// An ellipsoid shell round an opening: the directions <paramref name="open"/> picks (round
+        /// <paramref name="axis"/>) are left out, those <paramref name="rim"/> picks are the rim's
+        /// colour. Each ring runs at the same place between the opening's edge and the back, so the
+        /// edge is smooth however few the rings; both sides drawn.
+        /// </summary>
+        public void Hood(Vector3 centre, Vector3 radii, Vector3 axis, int segments, int rings, Func<Vector3, bool> open, Func<Vector3, bool> rim, Color rimColor, Color color)
         {
-            var start = _v.Count;
-            var dirs = new List<Vector3>();
-            for (var i = 0; i <= rings; i++)
+            var across = Vector3.UnitX;
+            var up = Vector3.Normalize(Vector3.Cross(axis, across));
+            Vector3 Direction(float polar, float around)
             {
-                var (sinT, cosT) = MathF.SinCos(MathF.PI * i / rings);
-                for (var j = 0; j < segments; j++)
+                var (sinP, cosP) = MathF.SinCos(polar);
+                var (sinA, cosA) = MathF.SinCos(around);
+                return (cosP * axis) + (sinP * ((cosA * across) + (sinA * up)));
+            }
+
+            // How far from the axis a region reaches at this angle round it.
+            float Edge(Func<Vector3, bool> inside, float around)
+            {
+                float lo = 0, hi = MathF.PI;
+                for (var k = 0; k < 24; k++)
                 {
-                    var (sin, cos) = MathF.SinCos(2 * MathF.PI * j / segments);
-                    var d = new Vector3(sinT * cos, -cosT, sinT * sin);
-                    dirs.Add(d);
-                    _v.Add(centre + (d * radii));
-                    _c.Add(paint(d));
+                    var mid = (lo + hi) / 2;
+                    (lo, hi) = inside(Direction(mid, around)) ? (mid, hi) : (lo, mid);
+                }
+                return hi;
+            }
+
+            var start = _v.Count;
+            for (var j = 0; j < segments; j++)
+            {
+                var around = 2 * MathF.PI * j / segments;
+                var opening = Edge(open, around);
+                var rimEdge = MathF.Max(opening + 0.02f, Edge(rim, around));
+                // The rim's band with a sharp inner and outer edge, then even rings to the back.
+                float[] polar = [opening, rimEdge - 0.008f, rimEdge + 0.008f];
+                for (var i = 0; i < rings; i++)
+                {
+                    var p = i < polar.Length ? polar[i] : polar[^1] + ((MathF.PI - 0.06f - polar[^1]) * (i - polar.Length + 1) / (rings - polar.Length));
+                    _v.Add(centre + (Direction(p, around) * radii));
+                    _c.Add(i < 2 ? rimColor : color);
                 }
             }
-            for (var i = 0; i < rings; i++)
+            for (var j = 0; j < segments; j++)
             {
-                for (var j = 0; j < segments; j++)
+                var (here, next) = (start + (j * rings), start + (((j + 1) % segments) * rings));
+                for (var i = 0; i + 1 < rings; i++)
                 {
-                    int a = start + (i * segments) + j, b = start + (i * segments) + ((j + 1) % segments);
-                    int c = a + segments, d = b + segments;
-                    if (open(dirs[a - start]) || open(dirs[b - start]) || open(dirs[c - start]) || open(dirs[d - start]))
-                    {
-                        continue;
-                    }
-                    Tri(a, c, b);
-                    Tri(b, c, d);
+                    // Outward: rings run from the opening to the back, the angle round the axis turns from +x to +y.
+                    Tri(here + i, here + i + 1, next + i);
+                    Tri(next + i, here + i + 1, next + i + 1);
                 }
+            }
+            // The back closes on one point.
+            var back = _v.Count;
+            _v.Add(centre - (axis * radii));
+            _c.Add(color);
+            for (var j = 0; j < segments; j++)
+            {
+                Tri(start + (j * rings) + rings - 1, back, start + (((j + 1) % segments) * rings) + rings - 1);
             }
             Backs(start, _v.Count - start);
         }
@@ -277,7 +413,7 @@ public static class Meshes
 
         private void Disc(Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, float radius, Color color)
         {
-            const int Sides = 12;
+            const int Sides = 6;
             var c = _v.Count;
             _v.Add(centre);
             _c.Add(color);

@@ -11,11 +11,11 @@ namespace TofiAR.Tools.CharGen;
 /// </summary>
 public static class Poses
 {
-    /// <summary>Relaxed standing: arms a little away from the body, fingers curled into the hand.</summary>
+    /// <summary>Relaxed standing: arms a little away from the body, the open hands hanging.</summary>
     public static readonly Pose Stand = new Pose()
         .Both("UpperArm", x: 4, z: -9)
         .Both("Elbow", x: -10)
-        .Both("Finger", x: 165);
+        .Both("Finger", x: 0);
 
     // ---- everyday poses of the two characters ----
 
@@ -93,7 +93,7 @@ public static class Poses
     public static readonly Pose BerdiriTegak = new Pose()
         .Both("UpperArm", z: -6)
         .Both("Elbow", x: -4)
-        .Both("Finger", x: 165)
+        .Both("Finger", x: 0)
         .Turn("Neck", x: 14);
 
     /// <summary>Both hands raised beside the ears, palms forward.</summary>
