@@ -15,7 +15,8 @@ internal readonly record struct SceneChoice(string Scene, string? Page)
 }
 
 /// <param name="Readback">Blocks of measured frames are in turn read back asynchronously, as a recorder reads them, and not.</param>
-internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false)
+/// <param name="Record">Blocks of measured frames are in turn recorded to a video file by the scene's recorder, and not.</param>
+internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false, bool Record = false)
 {
     /// <summary>A prayer scene and a letter scene, each with a page tracked, the menu, and the garden walked.</summary>
     public static readonly SceneChoice[] RealScenes =
@@ -33,6 +34,7 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         int? quality = null;
         string? shots = null;
         var readback = false;
+        var record = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -49,13 +51,16 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
                 case "--readback":
                     readback = true;
                     break;
+                case "--record":
+                    record = true;
+                    break;
                 default:
                     scenes.Add(SceneChoice.Parse(args[i]));
                     break;
             }
         }
 
-        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots, readback);
+        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots, readback, record);
     }
 
     /// <summary>The arguments that measure one scene of these.</summary>
@@ -79,6 +84,11 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         if (Readback)
         {
             yield return "--readback";
+        }
+
+        if (Record)
+        {
+            yield return "--record";
         }
     }
 }

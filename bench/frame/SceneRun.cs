@@ -49,6 +49,12 @@ internal sealed class SceneRun
     private IDisposable? _reading;
     private readonly List<double> _withReadback = [];
     private readonly List<double> _withoutReadback = [];
+    private const int RecordBlock = 150;
+    private const int RecordSettling = 15;
+    private VideoRecorderBase? _recorder;
+    private readonly List<VideoRecording> _recordings = [];
+    private readonly List<(double Ms, FrameCost Cost)> _withRecording = [];
+    private readonly List<(double Ms, FrameCost Cost)> _withoutRecording = [];
     private bool _shotWanted;
     private Image? _shot;
 
@@ -200,6 +206,11 @@ internal sealed class SceneRun
                     CompareReadback(engine, frameMs);
                 }
 
+                if (_options.Record)
+                {
+                    CompareRecording(engine, frameMs, host.LastFrameCost);
+                }
+
                 _costs.Add(host.LastFrameCost);
                 _trackedFrames += IsAr && engine.Tracker.FindTarget(_choice.Page!)?.IsTracked == true ? 1 : 0;
                 if (_frames.Count == _options.Frames)
@@ -270,6 +281,41 @@ internal sealed class SceneRun
             {
                 _reading.Dispose();
                 _reading = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Blocks of frames recorded by the scene's own recorder (read back, handed to the encoder, the
+    /// sound tapped) and blocks not, in turn; a block's first frames, while the last recording is
+    /// finished or the new one starts, are left out of both.
+    /// </summary>
+    private void CompareRecording(Engine engine, double frameMs, FrameCost cost)
+    {
+        _recorder ??= engine.FindParts<VideoRecorderBase>().FirstOrDefault();
+        if (_recorder == null)
+        {
+            Fail(engine, "the scene has no video recorder");
+            return;
+        }
+
+        var inBlock = (_frames.Count - 1) % RecordBlock;
+        if (inBlock >= RecordSettling)
+        {
+            (_recorder.isRecording ? _withRecording : _withoutRecording).Add((frameMs, cost));
+        }
+
+        var last = _frames.Count == _options.Frames;
+        if (inBlock == RecordBlock - 1 || last)
+        {
+            if (!_recorder.isRecording && !last)
+            {
+                _recorder.StartRecording();
+                _recordings.Add(_recorder.Recording!);
+            }
+            else if (_recorder.isRecording)
+            {
+                _recorder.StopRecording();
             }
         }
     }
@@ -357,6 +403,11 @@ internal sealed class SceneRun
             Ms("no_readback_frame_ms_median", Median(_withoutReadback));
             Line("readback_frame_time_ratio", (Median(_withReadback) / Median(_withoutReadback)).ToString("0.000", CultureInfo.InvariantCulture));
         }
+        if (_options.Record)
+        {
+            ReportRecording(Line, Ms);
+        }
+
         Ms("unpaced_frame_ms_median", Percentile(sorted, 0.5));
         Ms("unpaced_frame_ms_p99", Percentile(sorted, 0.99));
         foreach (var (key, part) in new (string, Func<FrameCost, double>)[] { ("update", c => c.UpdateMs), ("draw", c => c.DrawMs), ("end_of_drawing", c => c.EndMs) })
@@ -389,6 +440,43 @@ internal sealed class SceneRun
             var path = Path.Combine(_options.Shots, $"{name}.png");
             File.WriteAllBytes(path, Png.Encode(_shot));
             Line("screenshot", path);
+        }
+    }
+
+    private void ReportRecording(Action<string, string> line, Action<string, double> ms)
+    {
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+        }
+
+        // The rate is frames over the time they took: a recording that reads back every other frame
+        // makes two kinds of frames, and a median would see only one of them.
+        var with = _withRecording.Average(f => f.Ms);
+        var without = _withoutRecording.Average(f => f.Ms);
+        line("record_frames_compared", $"{_withRecording.Count} with, {_withoutRecording.Count} without");
+        ms("record_frame_ms_median", Median(_withRecording.Select(f => f.Ms)));
+        ms("no_record_frame_ms_median", Median(_withoutRecording.Select(f => f.Ms)));
+        ms("record_frame_ms_mean", with);
+        ms("no_record_frame_ms_mean", without);
+        line("record_fps", (1000 / with).ToString("0.0", CultureInfo.InvariantCulture));
+        line("no_record_fps", (1000 / without).ToString("0.0", CultureInfo.InvariantCulture));
+        line("record_fps_drop_percent", ((1 - (without / with)) * 100).ToString("0.0", CultureInfo.InvariantCulture));
+        foreach (var (key, part) in new (string, Func<FrameCost, double>)[] { ("update", c => c.UpdateMs), ("draw", c => c.DrawMs), ("end_of_drawing", c => c.EndMs) })
+        {
+            ms($"record_{key}_ms_mean", _withRecording.Average(f => part(f.Cost)));
+            ms($"no_record_{key}_ms_mean", _withoutRecording.Average(f => part(f.Cost)));
+        }
+
+        // The files are the benchmark's own: counted, then taken away again.
+        var files = _recordings.Where(r => File.Exists(r.File)).ToList();
+        line("record_files", string.Join(", ", files.Select(r => string.Create(CultureInfo.InvariantCulture,
+            $"{r.Written} frames written of {r.Received} ({r.Dropped} dropped), {new FileInfo(r.File).Length / 1024} KiB"))));
+        foreach (var r in files)
+        {
+            File.Delete(r.File);
+            File.Delete(Path.ChangeExtension(r.File, ".wav"));
         }
     }
 

@@ -16,8 +16,12 @@ public sealed class RecordWindowTests : IDisposable
         File.WriteAllText(Path.Combine(_install.Config, "user-dirs.dirs"), $"XDG_VIDEOS_DIR=\"{videos}\"\n");
         var shown = Path.Combine(_install.Folder, "shown.png");
         var log = Path.Combine(_install.Folder, "record.log");
+        // A home whose sound device swallows the sound, so the app's sound is tapped with no speaker.
+        var home = Path.Combine(_install.Folder, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         const string script = """
-            dotnet "$1" --scene MenuBerdoaAR --camera virtual --page page_2 --screenshot "5:$2" --quit-after 10 --log "$3" &
+            HOME="$4" dotnet "$1" --scene MenuBerdoaAR --camera virtual --page page_2 --screenshot "5:$2" --quit-after 10 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
             sleep 1
@@ -26,7 +30,7 @@ public sealed class RecordWindowTests : IDisposable
             timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key v >/dev/null
             wait $app
             """;
-        var run = _install.RunScript(script, shown, log);
+        var run = _install.RunScript(script, shown, log, home);
         Assert.True(run.Code == 0, run.Output);
         var lines = File.ReadAllText(log);
         Assert.DoesNotContain("] ERROR ", lines, StringComparison.Ordinal);
@@ -48,6 +52,14 @@ public sealed class RecordWindowTests : IDisposable
         }
 
         Assert.True(frames >= 100, $"only {frames} frames read back");
+
+        // The app's sound is in the same file, as long as the pictures, and not silence: the page's voice plays.
+        Assert.Contains("Sound: audio device open", lines, StringComparison.Ordinal);
+        var avi = AviChunks.Read(file);
+        Assert.Equal(["vids", "auds"], avi.Streams.Select(s => s.Type));
+        Assert.Equal(frames / 30.0, avi.Streams[1].Seconds, 0.02);
+        Assert.Equal(avi.Streams[1].Seconds, avi.SoundBytes / (double)avi.Streams[1].Rate, 0.001);
+        Assert.True(avi.Loudest > 0.05, $"the loudest sound is {avi.Loudest:0.000}");
 
         // The screen had the header bar and the REC button over the view; the video has the view only.
         using var screen = Cv2.ImRead(shown);

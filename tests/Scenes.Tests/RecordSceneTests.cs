@@ -48,6 +48,7 @@ public class RecordSceneTests
     public void The_button_records_the_view_with_a_mark_that_blinks_each_second_and_stops_into_a_file()
     {
         var (play, encoder) = Started();
+        var window = play.Engine.Service<FrameCapture>().Backend as WindowStandIn;
         var rect = Assert.Single(Drawn(play), d => d.Kind == GuiDrawKind.Button).Rect;
         var recorder = Recorder(play);
         // The headless loop runs far faster than the clock: room for every frame, so the timeline is whole.
@@ -79,6 +80,8 @@ public class RecordSceneTests
         Assert.Equal((1280, 720, 30.0), (file.Format.Width, file.Format.Height, file.Format.FramesPerSecond));
         // Four seconds and a little at 30 frames a second, whatever the window's rate.
         Assert.InRange(file.Frames, 122, 130);
+        // The window draws 60 frames a second; only the ones the file uses are read back.
+        Assert.Equal(file.Frames, window!.Reads.Count);
         Assert.Equal(WindowStandIn.Pixel, file.LastPixel);
         Assert.Equal(0, recorder.Recording!.Dropped);
     }
@@ -94,7 +97,8 @@ public class RecordSceneTests
         play.RunFor(2);
         Assert.Equal(2, play.Host.Time - before, 2);
         var recording = recorder.Recording!;
-        Assert.True(recording.Dropped > 100, $"{recording.Dropped} dropped");
+        // Two seconds at the file's 30 frames a second, less what the queue and the frame in hand hold.
+        Assert.InRange(recording.Dropped, 60 - recorder.QueueFrames - 3, 60);
         Assert.True(recording.Received - recording.Dropped <= recorder.QueueFrames + 1, "no more frames wait than the queue holds");
 
         encoder.Hold.Set();

@@ -293,7 +293,7 @@ public sealed class DesktopHost : IDisposable
         _owned.Add(Engine.Hook(FramePhase.Gui, DrawGui));
         _readback = new FrameReadback();
         Engine.Service<FrameCapture>().Backend = _readback;
-        VideoRecorder.Of(Engine).Encoder = OpenCvVideoFile.Open;
+        VideoRecorder.Of(Engine).Encoder = AviVideoFile.Open;
         _owned.Add(Engine.Hook(FramePhase.LateUpdate, AskForDueScreenshots));
         _audio = RaylibAudio.Open(Engine.Log);
         Engine.Service<AudioSystem>().Backend = _audio;

@@ -38,7 +38,8 @@ public sealed class FrameCapture
 
     private readonly List<Action<CapturedFrame>> _requests = [];
     private readonly List<Action<CapturedFrame>> _streams = [];
-    private readonly List<Action<CapturedFrame>> _viewStreams = [];
+    private readonly List<(Action<CapturedFrame> OnFrame, Func<double, bool>? Wants)> _viewStreams = [];
+    private readonly List<Action<CapturedFrame>> _viewReceivers = [];
     private readonly Queue<Pending> _inFlight = new();
     private readonly Stack<byte[]> _pool = new();
     private readonly Lock _poolLock = new();
@@ -86,12 +87,15 @@ public sealed class FrameCapture
     /// <summary>
     /// Every frame's view as the cameras drew it, before the canvases and the GUI are drawn over it
     /// (the models on the camera picture, no buttons): a recorder's frames. The host marks the moment
-    /// with <see cref="ViewDrawn"/>; a host that never does gives none.
+    /// with <see cref="ViewDrawn"/>; a host that never does gives none. <paramref name="wants"/>, given
+    /// the game time of a frame, says whether that frame is wanted at all: a video at a lower rate
+    /// than the window's is spared the read-back of the frames it would leave out.
     /// </summary>
-    public IDisposable StreamView(Action<CapturedFrame> onFrame)
+    public IDisposable StreamView(Action<CapturedFrame> onFrame, Func<double, bool>? wants = null)
     {
-        _viewStreams.Add(onFrame);
-        return new UndoToken(() => _viewStreams.Remove(onFrame));
+        var stream = (onFrame, wants);
+        _viewStreams.Add(stream);
+        return new UndoToken(() => _viewStreams.Remove(stream));
     }
 
     /// <summary>The host has drawn the cameras' view and not yet the UI over it: the view's copy starts now.</summary>
@@ -102,7 +106,20 @@ public sealed class FrameCapture
             return;
         }
 
-        _inFlight.Enqueue(new Pending(Backend.Start(), _engine!.Clock.FrameCount, _engine.Clock.Time, [.. _viewStreams]));
+        var time = _engine!.Clock.Time;
+        _viewReceivers.Clear();
+        foreach (var (onFrame, wants) in _viewStreams)
+        {
+            if (wants == null || wants(time))
+            {
+                _viewReceivers.Add(onFrame);
+            }
+        }
+
+        if (_viewReceivers.Count > 0)
+        {
+            _inFlight.Enqueue(new Pending(Backend.Start(), _engine.Clock.FrameCount, time, [.. _viewReceivers]));
+        }
     }
 
     /// <summary>Hands out every copy in flight now, waiting for them (the host, before the window closes).</summary>

@@ -64,7 +64,7 @@ public class VideoRecorderBase : Script
         _recording = new VideoRecording(recorder, file, FrameRate, QueueFrames, output?.SampleRate ?? 0, _sound == null ? 0 : output!.Channels, Log);
         Recording = _recording;
         _startedAt = Time.Time;
-        _frames = Engine.Service<FrameCapture>().StreamView(_recording.Offer);
+        _frames = Engine.Service<FrameCapture>().StreamView(_recording.Offer, _recording.Wants);
         Log.Info($"Video: recording to {file}");
     }
 

@@ -14,6 +14,9 @@ public interface IVideoFileWriter : IDisposable
 
     /// <summary>Sound samples, interleaved floats in the format it was opened with.</summary>
     void WriteSound(ReadOnlySpan<float> samples);
+
+    /// <summary>True once the file has reached its largest size: what comes after is left out.</summary>
+    bool Full => false;
 }
 
 /// <summary>
@@ -84,6 +87,10 @@ public sealed class VideoRecording
     private bool _finished;
     private double _firstTime = double.NaN;
     private double _lastTime;
+    private double _wantedFrom = double.NaN;
+    private double _lastSeen;
+    private int _seen;
+    private long _nextWantedSlot;
 
     internal VideoRecording(VideoRecorder owner, string file, double framesPerSecond, int queueFrames, int sampleRate, int channels, DebugLog log)
     {
@@ -116,6 +123,35 @@ public sealed class VideoRecording
 
     /// <summary>False once the file could not be opened or written; the rest is then thrown away.</summary>
     public bool Healthy { get; private set; } = true;
+
+    /// <summary>
+    /// Whether a frame drawn at this game time takes a slot of the file's timeline that no frame
+    /// wanted before has (main thread): frames faster than the file's rate need not be read back.
+    /// </summary>
+    public bool Wants(double time)
+    {
+        if (_finished)
+        {
+            return false;
+        }
+
+        _seen++;
+        if (double.IsNaN(_wantedFrom))
+        {
+            _wantedFrom = time;
+        }
+
+        _lastSeen = time;
+
+        var slot = (long)Math.Floor(((time - _wantedFrom) * FramesPerSecond) + 1e-6);
+        if (slot < _nextWantedSlot)
+        {
+            return false;
+        }
+
+        _nextWantedSlot = slot + 1;
+        return true;
+    }
 
     /// <summary>Hands a frame over (main thread); the recording owns and gives back its memory.</summary>
     public void Offer(CapturedFrame frame)
@@ -182,6 +218,12 @@ public sealed class VideoRecording
                         }
                     }
 
+                    if (writer.Full)
+                    {
+                        _log.Once($"video-full:{File}", LogLevel.Warning, $"Video {File} has reached its largest size; the rest of the recording is left out");
+                        continue;
+                    }
+
                     WriteSound(writer);
                     // The frame stands in every slot of the timeline up to the time it was drawn at.
                     var due = (long)Math.Floor(((frame.Time - start) * FramesPerSecond) + 1e-6);
@@ -216,9 +258,10 @@ public sealed class VideoRecording
 
         if (Healthy && writer != null)
         {
-            var span = _lastTime - _firstTime;
-            var rate = span > 0 ? (Received - 1) / span : 0;
-            _log.Info(string.Create(CultureInfo.InvariantCulture, $"Video {File} saved: {Written} frames at {FramesPerSecond:0.##} fps from {Received} frames of the window in {span:0.00} s ({rate:0.0} fps), {Dropped} dropped"));
+            // Frames offered without being asked about (a caller of Offer alone) count as the window's too.
+            var (seen, span) = _seen > 0 ? (_seen, _lastSeen - _wantedFrom) : (Received, _lastTime - _firstTime);
+            var rate = span > 0 ? (seen - 1) / span : 0;
+            _log.Info(string.Create(CultureInfo.InvariantCulture, $"Video {File} saved: {Written} frames at {FramesPerSecond:0.##} fps from {Received} of the {seen} frames the window drew in {span:0.00} s ({rate:0.0} fps), {Dropped} dropped"));
         }
     }
 
