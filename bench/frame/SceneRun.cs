@@ -364,9 +364,17 @@ internal sealed class SceneRun
         engine.Hook(FramePhase.Input, () => engine.Input.SetAxis(Input.VerticalAxis, 1f));
     }
 
-    /// <summary>The prayer scenes open on their question: the child closes it with its big button.</summary>
+    /// <summary>
+    /// The prayer scenes open on their question: the child closes it with its big button. On a
+    /// computer where no grown-up has read the word for them yet, the grown-up closes it first.
+    /// </summary>
     private static void CloseQuestionPanel(Engine engine)
     {
+        foreach (var word in engine.FindParts<TofiAR.App.Shell.GrownUpWord>().Where(w => w.IsShown))
+        {
+            word.Close();
+        }
+
         if (engine.Find("Button_Tutup")?.GetPart<Button>() is { } close)
         {
             close.Press();

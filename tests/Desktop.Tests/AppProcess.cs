@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using TofiAR.App.Shell;
+using TofiAR.Platform;
 
 namespace TofiAR.Desktop.Tests;
 
@@ -6,6 +8,16 @@ namespace TofiAR.Desktop.Tests;
 internal static class AppProcess
 {
     public static string App => Path.Combine(AppContext.BaseDirectory, "TofiAR.dll");
+
+    private static readonly Lazy<string> SharedConfig = new(() =>
+    {
+        var config = Path.Combine(Path.GetTempPath(), "tofiar-test-config");
+        SeedSettings(Path.Combine(config, AppFolders.DefaultAppName, "settings.json"));
+        return config;
+    });
+
+    /// <summary>Settings as on a computer where the app was used before: the grown-up's word has been read.</summary>
+    public static void SeedSettings(string file) => SavedSettings.Open(file).SetInt(GrownUpWord.SavedKey, 1);
 
     /// <summary>
     /// Runs the command; a command that starts with xvfb-run runs in its own <see cref="VirtualDisplay"/>
@@ -41,7 +53,7 @@ internal static class AppProcess
         }
 
         // The app's saved settings go to the test's folder, not the user's.
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "tofiar-test-config");
+        start.Environment["XDG_CONFIG_HOME"] = SharedConfig.Value;
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             start.Environment[key] = value;

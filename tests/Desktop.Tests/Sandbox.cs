@@ -6,7 +6,11 @@ namespace TofiAR.Desktop.Tests;
 /// </summary>
 internal sealed class Sandbox : IDisposable
 {
-    public Sandbox()
+    /// <param name="grownUpWordSeen">
+    /// Whether the grown-up has read the word the first AR scene shows, as on a computer used before:
+    /// so it covers nothing a test clicks, unless the test is about the word itself.
+    /// </param>
+    public Sandbox(bool grownUpWordSeen = true)
     {
         Folder = Directory.CreateTempSubdirectory("sandbox-").FullName;
         var real = Repository.Root;
@@ -21,6 +25,10 @@ internal sealed class Sandbox : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(Root, "src", "App", "scenes"), Path.Combine(real, "src", "App", "scenes"));
         Directory.CreateDirectory(Config);
         Directory.CreateDirectory(Cache);
+        if (grownUpWordSeen)
+        {
+            AppProcess.SeedSettings(SettingsFile);
+        }
     }
 
     public string Folder { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TofiAR.App;
+using TofiAR.App.Shell;
 using TofiAR.Platform;
 
 namespace TofiAR.SceneKit;
@@ -40,11 +41,17 @@ public sealed class ScenePlay
 
     /// <param name="random">Draws to script (a <see cref="ScriptedRandom"/>); the engine's own otherwise.</param>
     /// <param name="folders">The app's folders, when a test looks at what the scene keeps or saves; else a fresh temporary one.</param>
-    public ScenePlay(string scene, RandomService? random = null, AppFolders? folders = null)
+    /// <param name="grownUpWordSeen">
+    /// Whether the grown-up has already read the word an AR scene shows the first time: a scene is
+    /// played as on a computer where that was done, unless a test is about the word itself.
+    /// </param>
+    /// <param name="settings">The saved settings, when a test starts the app again on what an earlier start saved.</param>
+    public ScenePlay(string scene, RandomService? random = null, AppFolders? folders = null, bool grownUpWordSeen = true, SavedSettings? settings = null)
     {
         Host = new HeadlessHost(new EngineOptions
         {
             Folders = folders,
+            Settings = settings,
             RethrowScriptErrors = true,
             LoadScenesInline = true,
             Catalog = Catalog(),
@@ -58,6 +65,11 @@ public sealed class ScenePlay
         }
 
         Engine.Trace.Enabled = true;
+        if (grownUpWordSeen && !GrownUpWord.Seen(Engine))
+        {
+            Engine.Settings.SetInt(GrownUpWord.SavedKey, 1);
+        }
+
         Engine.Scenes.Load(scene);
         Host.Step(2);
     }

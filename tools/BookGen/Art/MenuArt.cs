@@ -32,7 +32,8 @@ public static class MenuArt
 
     private static readonly (string Name, int W, int H, int Theme)[] Cards =
     [
-        ("guide", 1260, 720, 0), ("link", 940, 800, 4), ("gate", 1240, 600, 1), ("zoom", 1400, 800, 6), ("popup", 920, 220, 5),
+        ("guide", 1260, 720, 0), ("link", 940, 920, 4), ("gate", 1240, 600, 1), ("zoom", 1400, 800, 6), ("popup", 920, 220, 5),
+        ("pendamping", 1240, 780, 2),
     ];
 
     public static IEnumerable<Action> Jobs(string dir)
