@@ -6,12 +6,18 @@ using TofiAR.Vision.Tests.Fixtures;
 using TofiAR.Vision.Tests.Synthetic;
 
 // Usage: bench/run tracker [--threads N|default] [--per-page N] [--empty N] [--per-bucket N] [--pages N] [--seed N]
-//   [--track-pages N] [--only synthetic,realistic,tracking] [--bucket NAME,...] [--no-baseline] [--verbose] [--dump DIR]
+//   [--track-pages N] [--only memory,synthetic,realistic,tracking] [--bucket NAME,...] [--no-baseline] [--verbose] [--dump DIR]
 var options = Options.Parse(args);
 // The app runs OpenCV on one thread (its frame loop and renderer need the cores); "default" is OpenCV's own choice.
 if (options.Threads is { } threads)
 {
     Cv2.SetNumThreads(threads);
+}
+
+// First, while nothing else is in memory: what the tracker keeps for each part of the book.
+if (options.Runs("memory"))
+{
+    SceneMemory.Print();
 }
 
 var work = Path.Combine(Path.GetTempPath(), $"tofi-bench-tracker-{Environment.ProcessId}");

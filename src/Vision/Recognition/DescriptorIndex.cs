@@ -18,28 +18,32 @@ public sealed class DescriptorIndex
 
     private readonly int[][] _bitPositions;
     private readonly int[][] _bucketStart;
-    // Each table keeps its own copy of the descriptors in bucket order: a probe then reads one run of memory.
-    private readonly ulong[][] _bucketWords;
-    // Who each slot belongs to, in the same bucket order, so a close candidate costs no jump either.
-    private readonly Slot[][] _slots;
+    // Each table lists entries in bucket order; the descriptors are kept once, so a scene's index stays a few
+    // tens of megabytes, small enough that most of it is in the processor's cache while a frame is matched.
+    private readonly int[][] _bucketEntries;
+    // Pinned, and each descriptor starts on a 32-byte boundary, so one probe reads one half of a cache line.
+    private readonly ulong[] _words;
+    private readonly int _first;
     private readonly int _bucketCap;
     public const int FarDistance = 80;
     // Buckets more than this many times fuller than the average are skipped.
     private const int CapFactor = 8;
-    private readonly int[] _targetOf;
     private readonly int[] _pointOf;
+    // Whose each entry is, read together for a close candidate.
+    private readonly Slot[] _slots;
 
-    private DescriptorIndex(ulong[] words, int[] targetOf, int[] pointOf, float[] x, float[] y)
+    private DescriptorIndex(ulong[] words, int first, Slot[] slots, int[] pointOf)
     {
-        _targetOf = targetOf;
+        _words = words;
+        _first = first;
+        _slots = slots;
         _pointOf = pointOf;
         var random = new Random(1207);
         _bitPositions = new int[Tables][];
         _bucketStart = new int[Tables][];
-        _bucketWords = new ulong[Tables][];
-        _bucketCap = (int)(CapFactor * targetOf.Length / (1 << KeyBits)) + 16;
-        _slots = new Slot[Tables][];
-        var count = targetOf.Length;
+        _bucketEntries = new int[Tables][];
+        _bucketCap = (int)(CapFactor * slots.Length / (1 << KeyBits)) + 16;
+        var count = slots.Length;
         var keys = new int[count];
         // ORB bits are far from even; keys made of the most balanced bits fill the buckets evenly.
         var ones = new int[256];
@@ -47,68 +51,67 @@ public sealed class DescriptorIndex
         {
             for (var b = 0; b < 256; b++)
             {
-                ones[b] += (int)((words[i * 4 + (b >> 6)] >> (b & 63)) & 1UL);
+                ones[b] += (int)((words[first + i * 4 + (b >> 6)] >> (b & 63)) & 1UL);
             }
         }
         var balanced = Enumerable.Range(0, 256).OrderBy(b => Math.Abs(ones[b] - count / 2.0)).Take(128).ToArray();
+        var fill = new int[(1 << KeyBits) + 1];
         for (var t = 0; t < Tables; t++)
         {
             _bitPositions[t] = balanced.OrderBy(_ => random.Next()).Take(KeyBits).ToArray();
             var start = new int[(1 << KeyBits) + 1];
             for (var i = 0; i < count; i++)
             {
-                keys[i] = Key(_bitPositions[t], words, i * 4);
+                keys[i] = Key(_bitPositions[t], words, first + i * 4);
                 start[keys[i] + 1]++;
             }
             for (var b = 0; b < 1 << KeyBits; b++)
             {
                 start[b + 1] += start[b];
             }
-            var fill = (int[])start.Clone();
+            Array.Copy(start, fill, start.Length);
             var entries = new int[count];
             for (var i = 0; i < count; i++)
             {
                 entries[fill[keys[i]]++] = i;
             }
-            var ordered = new ulong[count * 4];
-            var slots = new Slot[count];
-            for (var e = 0; e < count; e++)
-            {
-                var i = entries[e];
-                Array.Copy(words, i * 4, ordered, e * 4, 4);
-                slots[e] = new Slot(i, targetOf[i], x[i], y[i]);
-            }
-            _slots[t] = slots;
             _bucketStart[t] = start;
-            _bucketWords[t] = ordered;
+            _bucketEntries[t] = entries;
         }
     }
 
-    public int Count => _targetOf.Length;
+    public int Count => _slots.Length;
+
+    /// <summary>Bytes the index holds, for the benchmark's account of the tracker's memory.</summary>
+    public long Bytes => _words.Length * 8L + Count * 16L + Tables * (Count * 4L + _bucketStart[0].Length * 4L);
 
     public static DescriptorIndex Build(IReadOnlyList<ImageTarget> targets)
     {
         var total = targets.Sum(t => t.Features.Count);
-        var words = new ulong[total * 4];
-        var targetOf = new int[total];
+        var words = GC.AllocateUninitializedArray<ulong>(total * 4 + 4, pinned: true);
+        int first;
+        unsafe
+        {
+            fixed (ulong* p = words)
+            {
+                first = (int)((32 - ((long)p & 31)) & 31) / 8;
+            }
+        }
+        var slots = new Slot[total];
         var pointOf = new int[total];
-        var x = new float[total];
-        var y = new float[total];
         var at = 0;
         for (var ti = 0; ti < targets.Count; ti++)
         {
             var f = targets[ti].Features;
-            Array.Copy(f.Descriptors, 0, words, at * 4, f.Descriptors.Length);
+            Array.Copy(f.Descriptors, 0, words, first + at * 4, f.Descriptors.Length);
             for (var i = 0; i < f.Count; i++)
             {
-                targetOf[at + i] = ti;
+                slots[at + i] = new Slot(ti, f.Points[i].X, f.Points[i].Y);
                 pointOf[at + i] = i;
-                x[at + i] = f.Points[i].X;
-                y[at + i] = f.Points[i].Y;
             }
             at += f.Count;
         }
-        return new DescriptorIndex(words, targetOf, pointOf, x, y);
+        return new DescriptorIndex(words, first, slots, pointOf);
     }
 
     /// <summary>
@@ -120,12 +123,13 @@ public sealed class DescriptorIndex
     {
         Span<int> keys = stackalloc int[Tables];
         Prefetch(query, q, keys);
+        PrefetchDescriptors(keys);
         return Nearest(query, q, keys);
     }
 
     /// <summary>
     /// Works out query <paramref name="q"/>'s bucket in every table into <paramref name="keys"/> and asks the
-    /// memory for them. Each probe of a large index is a cache miss; asked for while the previous query is
+    /// memory for the buckets' entry lists. Each probe is a cache miss; asked for while the previous query is
     /// scanned, they arrive together instead of one after another.
     /// </summary>
     public void Prefetch(ulong[] query, int q, Span<int> keys)
@@ -138,23 +142,50 @@ public sealed class DescriptorIndex
             if (Sse.IsSupported)
             {
                 var e = _bucketStart[t][key];
-                unsafe
+                var end = _bucketStart[t][key + 1];
+                // A crowded bucket is skipped by the scan and need not come.
+                if (end - e <= _bucketCap)
                 {
-                    fixed (ulong* words = _bucketWords[t])
-                    fixed (Slot* slots = _slots[t])
+                    unsafe
                     {
-                        // The whole bucket: a crowded one is skipped by the scan and need not come.
-                        var end = _bucketStart[t][key + 1];
-                        if (end - e <= _bucketCap)
+                        fixed (int* entries = _bucketEntries[t])
                         {
-                            for (var w = words + e * 4; w < words + end * 4; w += 8)
+                            for (var p = entries + e; p < entries + end; p += 16)
                             {
-                                Sse.Prefetch0(w);
+                                Sse.Prefetch0(p);
                             }
-                            for (var x = slots + e; x < slots + end; x += 4)
-                            {
-                                Sse.Prefetch0(x);
-                            }
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Asks the memory for the descriptors that the buckets <see cref="Prefetch"/> found name: they are spread over
+    /// the index, so asked for one query ahead of the scan, as the entry lists are asked for two ahead.
+    /// </summary>
+    public void PrefetchDescriptors(ReadOnlySpan<int> keys)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+        unsafe
+        {
+            fixed (ulong* pinned = _words)
+            {
+                var words = pinned + _first;
+                for (var t = 0; t < Tables; t++)
+                {
+                    var start = _bucketStart[t];
+                    var (from, end) = (start[keys[t]], start[keys[t] + 1]);
+                    if (end - from <= _bucketCap)
+                    {
+                        var entries = _bucketEntries[t];
+                        for (var e = from; e < end; e++)
+                        {
+                            Sse.Prefetch0(words + entries[e] * 4);
                         }
                     }
                 }
@@ -172,25 +203,26 @@ public sealed class DescriptorIndex
         Candidate same = new(-1, 257, -1, 0, 0);
         var qi = q * 4;
         var (q0, q1, q2, q3) = (query[qi], query[qi + 1], query[qi + 2], query[qi + 3]);
-        for (var t = 0; t < Tables; t++)
+        unsafe
         {
-            var key = keys[t];
-            var start = _bucketStart[t];
-            var slots = _slots[t];
-            unsafe
+            fixed (ulong* pinned = _words)
             {
-                fixed (ulong* words = _bucketWords[t])
+                var words = pinned + _first;
+                for (var t = 0; t < Tables; t++)
                 {
+                    var start = _bucketStart[t];
+                    var (from, end) = (start[keys[t]], start[keys[t] + 1]);
+                    if (end - from > _bucketCap)
                     {
-                        var end = start[key + 1];
-                        if (end - start[key] > _bucketCap)
+                        // A crowded bucket holds a motif every page repeats: slow to scan and telling nothing.
+                        continue;
+                    }
+                    fixed (int* entries = _bucketEntries[t])
+                    {
+                        for (var e = from; e < end; e++)
                         {
-                            // A crowded bucket holds a motif every page repeats: slow to scan and telling nothing.
-                            continue;
-                        }
-                        for (var e = start[key]; e < end; e++)
-                        {
-                            var w = words + e * 4;
+                            var i = entries[e];
+                            var w = words + i * 4;
                             var d = BitOperations.PopCount(w[0] ^ q0) + BitOperations.PopCount(w[1] ^ q1)
                                 + BitOperations.PopCount(w[2] ^ q2) + BitOperations.PopCount(w[3] ^ q3);
                             // Farther than any match the recogniser would take, or than the ratio test could use.
@@ -198,8 +230,8 @@ public sealed class DescriptorIndex
                             {
                                 continue;
                             }
-                            ref readonly var slot = ref slots[e];
-                            var c = new Candidate(slot.Entry, d, slot.Target, slot.X, slot.Y);
+                            ref readonly var slot = ref _slots[i];
+                            var c = new Candidate(i, d, slot.Target, slot.X, slot.Y);
                             if (d < top.Distance)
                             {
                                 if (c.Target != top.Target)
@@ -214,7 +246,7 @@ public sealed class DescriptorIndex
                                 {
                                     same = top;
                                 }
-                                top = c with { Distance = d };
+                                top = c;
                             }
                             else if (c.Target != top.Target)
                             {
@@ -222,7 +254,7 @@ public sealed class DescriptorIndex
                             }
                             else if (d < same.Distance && Far(c, top))
                             {
-                                same = c with { Distance = d };
+                                same = c;
                             }
                         }
                     }
@@ -239,14 +271,14 @@ public sealed class DescriptorIndex
         return dx * dx + dy * dy >= 64f;
     }
 
-    private readonly record struct Slot(int Entry, int Target, float X, float Y);
+    private readonly record struct Slot(int Target, float X, float Y);
 
     internal readonly record struct Candidate(int Entry, int Distance, int Target, float X, float Y);
 
     /// <summary>What a query found: the nearest entry, the nearest on another target, the nearest elsewhere on the same one.</summary>
     public readonly record struct Neighbours(int Entry, int Best, int OtherTarget, int SameTargetEntry, int SameTarget);
 
-    public int TargetOf(int entry) => _targetOf[entry];
+    public int TargetOf(int entry) => _slots[entry].Target;
 
     public int PointOf(int entry) => _pointOf[entry];
 

@@ -159,19 +159,32 @@ public sealed class Recognizer : IDisposable
         }
         Array.Clear(_votes);
         _matches.Clear();
+        // A pipeline of three queries: the buckets of the one two ahead and the descriptors of the next are on
+        // their way from memory while this one is scanned.
         Span<int> keys = stackalloc int[DescriptorIndex.Tables];
         Span<int> next = stackalloc int[DescriptorIndex.Tables];
+        Span<int> after = stackalloc int[DescriptorIndex.Tables];
         index.Prefetch(frame.Descriptors, 0, keys);
+        index.PrefetchDescriptors(keys);
+        if (frame.Count > 1)
+        {
+            index.Prefetch(frame.Descriptors, 1, next);
+        }
         for (var q = 0; q < frame.Count; q++)
         {
+            if (q + 2 < frame.Count)
+            {
+                index.Prefetch(frame.Descriptors, q + 2, after);
+            }
             if (q + 1 < frame.Count)
             {
-                index.Prefetch(frame.Descriptors, q + 1, next);
+                index.PrefetchDescriptors(next);
             }
             var n = index.Nearest(frame.Descriptors, q, keys);
             var swap = keys;
             keys = next;
-            next = swap;
+            next = after;
+            after = swap;
             if (n.Entry < 0 || n.Best > MaxDistance || n.Best > Ratio * n.OtherTarget)
             {
                 continue;
