@@ -25,7 +25,9 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibInput _devices = new();
     private readonly InputTranslator _translator = new();
     private readonly List<IDisposable> _owned = [];
-    private TextWriter? _logFile;
+    private readonly LogWriter _console;
+
+    private LogWriter? _logFile;
     private GpuAssets? _assets;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
@@ -56,17 +58,12 @@ public sealed class DesktopHost : IDisposable
             Content = content,
         });
         AppParts.Register(Engine.Scenes.Types);
-        Engine.Log.AddSink(DebugLog.WriterSink(Console.Error));
+        _console = new LogWriter(Console.Error);
+        Engine.Log.AddSink(_console.Write);
         if (options.LogPath != null)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(options.LogPath));
-            if (folder != null)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            _logFile = new StreamWriter(options.LogPath, append: false) { AutoFlush = true };
-            Engine.Log.AddSink(DebugLog.WriterSink(_logFile));
+            _logFile = new LogWriter(options.LogPath);
+            Engine.Log.AddSink(_logFile.Write);
         }
 
         // The settings were read before the log had its sinks; a damaged file is told now.
@@ -449,5 +446,6 @@ public sealed class DesktopHost : IDisposable
         CameraFeed?.Dispose();
         _logFile?.Dispose();
         _logFile = null;
+        _console.Dispose();
     }
 }

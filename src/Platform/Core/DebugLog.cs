@@ -92,20 +92,4 @@ public sealed class DebugLog
             sink(line);
         }
     }
-
-    /// <summary>A sink that writes each line to a text writer as "[time] LEVEL text".</summary>
-    public static Action<LogLine> WriterSink(TextWriter writer) => line =>
-    {
-        var level = line.Level switch
-        {
-            LogLevel.Warning => "WARN ",
-            LogLevel.Error => "ERROR",
-            _ => "INFO ",
-        };
-        lock (writer)
-        {
-            writer.WriteLine($"[{line.GameTime,9:0.000}] {level} {line.Text}");
-            writer.Flush();
-        }
-    };
 }
