@@ -1,0 +1,111 @@
+using System.Globalization;
+using TofiAR.Platform;
+
+namespace TofiAR.Desktop.Tests;
+
+/// <summary>
+/// The garden page in the real window with the virtual camera: the book lowered (H) turns the AR
+/// view into the garden game, the arrow key walks it, and the book raised again brings the desk
+/// and the page back.
+/// </summary>
+public sealed class GardenPageWindowTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("garden-page-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static double Seconds(string line) => double.Parse(line[1..line.IndexOf(']', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
+
+    /// <summary>Shares of grass-green and desk-brown (darker than the garden's sand path) pixels between the bars.</summary>
+    private static (double Green, double Brown) Looks(string file)
+    {
+        var image = Png.Decode(File.ReadAllBytes(file));
+        var (green, brown, all) = (0, 0, 0);
+        for (var y = 90; y < Height - 90; y += 4)
+        {
+            for (var x = 0; x < Width; x += 4)
+            {
+                var (r, g, b, _) = image.GetPixel(x, y);
+                all++;
+                if (g > r + 20 && g > b + 20)
+                {
+                    green++;
+                }
+                else if (r > g + 25 && g > b + 10 && r < 210)
+                {
+                    brown++;
+                }
+            }
+        }
+
+        return ((double)green / all, (double)brown / all);
+    }
+
+    private static double Changed(string a, string b)
+    {
+        var (one, two) = (Png.Decode(File.ReadAllBytes(a)), Png.Decode(File.ReadAllBytes(b)));
+        var (changed, all) = (0, 0);
+        for (var y = 90; y < Height - 90; y += 4)
+        {
+            for (var x = 0; x < Width; x += 4)
+            {
+                var (p, q) = (one.GetPixel(x, y), two.GetPixel(x, y));
+                all++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return (double)changed / all;
+    }
+
+    [Fact]
+    public void Lowering_the_book_shows_the_garden_game_the_arrow_key_walks_it_and_raising_it_brings_the_page_back()
+    {
+        var log = Path.Combine(_folder, "page.log");
+        var (ar, game, walked, back) = (Path.Combine(_folder, "ar.png"), Path.Combine(_folder, "game.png"), Path.Combine(_folder, "walked.png"), Path.Combine(_folder, "back.png"));
+        const string script = """
+            dotnet "$1" --scene MenuHijaiahAR_Cover --camera virtual --page page_game_garden --screenshot "3:$2" --screenshot "7:$3" --screenshot "11:$4" --screenshot "15:$5" --quit-after 15.5 --log "$6" &
+            app=$!
+            log="$6"
+            until_logged() { while kill -0 $app 2>/dev/null && ! grep -q "$1" "$log" 2>/dev/null; do sleep 0.05; done; }
+            until_logged "page_game_garden found"
+            w=$(timeout 20 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" | head -1)
+            [ -n "$w" ] || { echo "the window never showed"; kill $app; exit 1; }
+            xdotool windowfocus --sync "$w"
+            until_logged "Screenshot at 3"
+            xdotool key --window "$w" h
+            until_logged "Screenshot at 7"
+            xdotool keydown --window "$w" Up
+            until_logged "Screenshot at 11"
+            xdotool keyup --window "$w" Up
+            xdotool key --window "$w" h
+            wait $app
+            """;
+        var (code, output) = AppProcess.Start(
+            ["xvfb-run", "-a", "-s", $"-screen 0 {Width}x{Height}x24", "bash", "-c", script, "bash", AppProcess.App, ar, game, walked, back, log],
+            new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config") });
+        Assert.True(code == 0, $"the app ended with {code}:\n{output}");
+
+        var lines = File.ReadAllLines(log);
+        Assert.DoesNotContain(lines, l => l.Contains("] ERROR ", StringComparison.Ordinal));
+        var lost = lines.Where(l => l.EndsWith("Tracker: page_game_garden lost", StringComparison.Ordinal)).Select(Seconds).ToList();
+        Assert.True(lost.Count >= 1 && lost[0] < 6.5, $"the page was lost at {string.Join(", ", lost)} s");
+        var found = lines.Where(l => l.EndsWith("Tracker: page_game_garden found", StringComparison.Ordinal)).Select(Seconds).ToList();
+        Assert.True(found.Count >= 2 && found[^1] < 14.5, $"the page was found again at {string.Join(", ", found)} s");
+
+        // The desk and the page; then grass everywhere and no desk; the walk moves the view; the desk again.
+        var (arGreen, arBrown) = Looks(ar);
+        var (gameGreen, gameBrown) = Looks(game);
+        var (backGreen, backBrown) = Looks(back);
+        Assert.True(arBrown > 0.3, $"the AR view shows {arBrown:P0} of desk");
+        Assert.True(gameGreen > 0.5 && gameBrown < 0.1, $"the game view is {gameGreen:P0} green and {gameBrown:P0} desk");
+        Assert.True(Changed(game, walked) > 0.3, "the arrow key did not move the game view");
+        Assert.True(backBrown > 0.3 && backGreen < gameGreen / 2, $"raised again, the view is {backGreen:P0} green and {backBrown:P0} desk");
+    }
+}
