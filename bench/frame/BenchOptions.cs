@@ -16,7 +16,8 @@ internal readonly record struct SceneChoice(string Scene, string? Page)
 
 /// <param name="Readback">Blocks of measured frames are in turn read back asynchronously, as a recorder reads them, and not.</param>
 /// <param name="Record">Blocks of measured frames are in turn recorded to a video file by the scene's recorder, and not.</param>
-internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false, bool Record = false)
+/// <param name="Lower">Once its characters have risen, the page is lowered out of view, as the garden page's game asks.</param>
+internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false, bool Record = false, bool Lower = false)
 {
     /// <summary>A prayer scene and a letter scene, each with a page tracked, the menu, and the garden walked.</summary>
     public static readonly SceneChoice[] RealScenes =
@@ -35,6 +36,7 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         string? shots = null;
         var readback = false;
         var record = false;
+        var lower = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -54,13 +56,16 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
                 case "--record":
                     record = true;
                     break;
+                case "--lower":
+                    lower = true;
+                    break;
                 default:
                     scenes.Add(SceneChoice.Parse(args[i]));
                     break;
             }
         }
 
-        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots, readback, record);
+        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots, readback, record, lower);
     }
 
     /// <summary>The arguments that measure one scene of these.</summary>
@@ -89,6 +94,11 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         if (Record)
         {
             yield return "--record";
+        }
+
+        if (Lower)
+        {
+            yield return "--lower";
         }
     }
 }

@@ -5,7 +5,9 @@ using TofiAR.Bench.Frame;
 // scene's memory is its own: an AR scene on the virtual camera with its page tracked and both
 // characters animating, and the main menu, drawn as fast as they go.
 //
-//   bench/run frame [SCENE[:PAGE] ...] [--frames N] [--quality LEVEL] [--shots DIR] [--readback] [--record]
+//   bench/run frame [SCENE[:PAGE] ...] [--frames N] [--quality LEVEL] [--shots DIR] [--readback] [--record] [--lower]
+//
+// --lower lowers the page once its characters have risen: the garden page is measured as its game.
 const string XvfbMark = "TOFI_BENCH_IN_XVFB";
 
 var options = BenchOptions.Parse(args);

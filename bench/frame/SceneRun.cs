@@ -8,8 +8,8 @@ namespace TofiAR.Bench.Frame;
 /// <summary>
 /// One scene in the window: opened from the main menu as a child opens it, its first second timed
 /// frame by frame; for an AR scene the question panel closed and the page held up until it is
-/// tracked and the characters have risen; then frames timed unpaced with their split, the memory
-/// held and the CPU each group of threads used meanwhile.
+/// tracked and the characters have risen (and, asked to, lowered again); then frames timed unpaced
+/// with their split, the memory held and the CPU each group of threads used meanwhile.
 /// </summary>
 internal sealed class SceneRun
 {
@@ -18,6 +18,7 @@ internal sealed class SceneRun
     private const double MenuSeconds = 1.5;
     private const double OpeningSeconds = 1.0;
     private const double RiseSeconds = 4.0;
+    private const double LoweredSeconds = 1.0;
     private const double TrackTimeoutSeconds = 60;
     private const int Warmup = 60;
     private const double SlowFrameMs = 50;
@@ -64,6 +65,7 @@ internal sealed class SceneRun
         Opening,
         Tracking,
         Rising,
+        Lowering,
         Warming,
         Measuring,
         Done,
@@ -176,7 +178,23 @@ internal sealed class SceneRun
             case Stage.Rising:
                 if (inStage >= RiseSeconds)
                 {
+                    if (_options.Lower)
+                    {
+                        LowerTheBook(engine);
+                    }
+
+                    Next(engine, _options.Lower ? Stage.Lowering : Stage.Warming);
+                }
+
+                break;
+            case Stage.Lowering:
+                if (engine.Tracker.FindTarget(_choice.Page!)?.IsTracked == false && inStage >= LoweredSeconds)
+                {
                     Next(engine, Stage.Warming);
+                }
+                else if (inStage > TrackTimeoutSeconds)
+                {
+                    Fail(engine, $"page {_choice.Page} was still tracked {TrackTimeoutSeconds} s after it was lowered");
                 }
 
                 break;
@@ -364,6 +382,23 @@ internal sealed class SceneRun
         engine.Hook(FramePhase.Input, () => engine.Input.SetAxis(Input.VerticalAxis, 1f));
     }
 
+    /// <summary>The virtual camera's H key, for one frame: the page goes out of view.</summary>
+    private static void LowerTheBook(Engine engine)
+    {
+        var frames = 0;
+        engine.Hook(FramePhase.Input, () =>
+        {
+            if (frames++ == 0)
+            {
+                engine.Input.PressKey(Key.H);
+            }
+            else if (frames == 2)
+            {
+                engine.Input.ReleaseKey(Key.H);
+            }
+        });
+    }
+
     /// <summary>
     /// The prayer scenes open on their question: the child closes it with its big button. On a
     /// computer where no grown-up has read the word for them yet, the grown-up closes it first.
@@ -395,7 +430,7 @@ internal sealed class SceneRun
         Line("quality", $"{host.Engine.Quality.LevelName} (held)");
         if (IsAr)
         {
-            Line("page", $"{_choice.Page} tracked in {_trackedFrames} of {_frames.Count} frames");
+            Line("page", $"{_choice.Page}{(_options.Lower ? " lowered," : "")} tracked in {_trackedFrames} of {_frames.Count} frames");
         }
 
         Line("meshes_drawn", host.SceneRenderer!.DrawnMeshes.ToString(CultureInfo.InvariantCulture));

@@ -32,4 +32,34 @@ public class PrimitiveDetailTests
         Assert.Contains(merged.Normals, n => n.Y < -0.99f);
         Assert.All(merged.Normals, n => Assert.True(MathF.Abs(n.Y) > 0.99f, $"a normal {n} lost its side"));
     }
+
+    /// <summary>A scene's copies are made on the loading thread while the frame loop draws with the same cache.</summary>
+    [Fact]
+    public async Task Copies_made_for_a_scene_on_another_thread_are_the_ones_drawn()
+    {
+        var assets = new ContentLibrary();
+        var costume = Primitives.Sphere(radius: 0.5f, segments: 96, rings: 64);
+        var dense = new Mesh("Baju", costume.Vertices, costume.Normals, costume.Uvs, costume.Colors, costume.Indices);
+        var scene = new Scene("Garden");
+        var root = new SceneObject("Taman");
+        root.AddChild("Bola").AddPart(new Renderer { Mesh = "Sphere" });
+        root.AddChild("Baju").AddPart(new Renderer { SharedMesh = dense });
+        scene.AddRoot(root);
+        var detail = new PrimitiveDetail(assets);
+        var sphere = assets.Mesh("Sphere")!;
+
+        var preparing = Task.Run(() => detail.Prepare(scene));
+        var drawn = new List<Mesh>();
+        while (!preparing.IsCompleted)
+        {
+            drawn.Add(detail.For(sphere, 10, 0.5f));
+        }
+
+        await preparing;
+        Assert.All(drawn, d => Assert.Same(detail.For(sphere, 10, 0.5f), d));
+        var far = detail.For(dense, 5, 0.5f);
+        Assert.NotSame(dense, far);
+        Assert.Same(far, detail.For(dense, 5, 0.5f));
+        Assert.True(far.TriangleCount < dense.TriangleCount / 2 + 100, $"{far.TriangleCount} of {dense.TriangleCount}");
+    }
 }

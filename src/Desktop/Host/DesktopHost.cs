@@ -71,7 +71,11 @@ public sealed class DesktopHost : IDisposable
 
         folders.MoveOldData(HostFolders.OldDataName, Engine.Log);
 
-        Engine.Scenes.Prepare = scene => ScenePictures.Read(scene, Engine.Assets);
+        Engine.Scenes.Prepare = scene =>
+        {
+            ScenePictures.Read(scene, Engine.Assets);
+            _scene?.Prepare(scene);
+        };
         Opener = new DesktopOpener(Engine.Log);
         Engine.Assets.ImageDecoder = PictureDecoder.Decode;
         Engine.Trace.Enabled = options.Trace;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using TofiAR.Platform;
 using PlatformMesh = TofiAR.Platform.Mesh;
 
@@ -8,7 +9,8 @@ namespace TofiAR.Desktop;
 /// pieces, for objects that are small on screen. The software renderer's cost follows the triangles,
 /// and a full sphere has 768 of them: one a few dozen pixels across looks the same with a third. A
 /// copy is chosen so that its outline (or, for a content mesh, its merging grid) strays by less than
-/// the tolerance in pixels, which the quality level sets.
+/// the tolerance in pixels, which the quality level sets. The copies of a scene's meshes are made
+/// on the loading thread (<see cref="Prepare"/>); a mesh met first while drawing gets them then.
 /// </summary>
 internal sealed class PrimitiveDetail
 {
@@ -16,7 +18,7 @@ internal sealed class PrimitiveDetail
     private static readonly int[] Segments = [24, 16, 12, 8];
 
     private readonly ContentLibrary _assets;
-    private readonly Dictionary<PlatformMesh, PlatformMesh[]> _copies = [];
+    private readonly ConcurrentDictionary<PlatformMesh, PlatformMesh[]> _copies = new();
 
     public PrimitiveDetail(ContentLibrary assets) => _assets = assets;
 
@@ -26,12 +28,7 @@ internal sealed class PrimitiveDetail
     /// </summary>
     public PlatformMesh For(PlatformMesh mesh, float radiusPixels, float tolerancePixels)
     {
-        if (!_copies.TryGetValue(mesh, out var copies))
-        {
-            copies = Copies(mesh);
-            _copies[mesh] = copies;
-        }
-
+        var copies = _copies.GetOrAdd(mesh, Copies);
         if (copies.Length == 0)
         {
             return mesh;
@@ -62,6 +59,27 @@ internal sealed class PrimitiveDetail
         }
 
         return mesh;
+    }
+
+    /// <summary>
+    /// Makes the copies of every mesh a scene's renderers draw that may need them: clustering a
+    /// costume piece takes milliseconds, which its first frame would otherwise spend.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            foreach (var o in root.SelfAndDescendants())
+            {
+                foreach (var part in o.Parts)
+                {
+                    if (part is Renderer r && r is not (SkinnedRenderer or SpriteRenderer) && r.ResolveMesh(_assets) is { } mesh)
+                    {
+                        _copies.GetOrAdd(mesh, Copies);
+                    }
+                }
+            }
+        }
     }
 
     // Cells across a dense mesh's bounding diagonal, finest first, for its coarser copies.

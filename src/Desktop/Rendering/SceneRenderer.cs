@@ -70,6 +70,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The picture behind AR scenes, when a camera is in use.</summary>
     public ICameraFeed? Feed { get; set; }
 
+    /// <summary>On the loading thread: what the scene's first frame would otherwise make while drawing.</summary>
+    public void Prepare(Scene scene) => _detail.Prepare(scene);
+
     /// <summary>Shows the camera picture even in scenes without image targets (benchmarks, checks).</summary>
     public bool AlwaysShowFeed { get; set; }
 
