@@ -87,9 +87,11 @@ public sealed class GardenPageWindowTests : IDisposable
             xdotool key --window "$w" h
             wait $app
             """;
+        var config = Path.Combine(_folder, "config");
+        AppProcess.SeedSettings(Path.Combine(config, AppFolders.DefaultAppName, "settings.json"));
         var (code, output) = AppProcess.Start(
             ["xvfb-run", "-a", "-s", $"-screen 0 {Width}x{Height}x24", "bash", "-c", script, "bash", AppProcess.App, ar, game, walked, back, log],
-            new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config") });
+            new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = config });
         Assert.True(code == 0, $"the app ended with {code}:\n{output}");
 
         var lines = File.ReadAllLines(log);
