@@ -131,6 +131,27 @@ public class RecordSceneTests
     }
 
     [Theory]
+    [InlineData("Canvas_Pendamping/Panel_Pendamping")]
+    [InlineData("Canvas_UI/LoadingPanel")]
+    [InlineData("Canvas_UI/Capture_UI/Panel_Share_Image_Landscape")]
+    public void A_card_over_the_screen_hides_the_button_and_a_tap_there_records_nothing(string card)
+    {
+        var (play, _) = Started();
+        var rect = Assert.Single(Drawn(play), d => d.Kind == GuiDrawKind.Button).Rect;
+        play.Get(card).SetActive(true);
+        play.Get(card).Transform.LocalScale = System.Numerics.Vector3.One;
+        play.Host.Step();
+        Assert.DoesNotContain(Drawn(play), d => d.Kind == GuiDrawKind.Button);
+
+        Tap(play, rect);
+        Assert.False(Recorder(play).isRecording);
+
+        play.Get(card).Transform.LocalScale = System.Numerics.Vector3.Zero;
+        Tap(play, rect);
+        Assert.True(Recorder(play).isRecording);
+    }
+
+    [Theory]
     [InlineData(0, 9, 5, "09:05")]
     [InlineData(1, 2, 3, "02:03")]
     [InlineData(0, 12, 30, "12:30")]

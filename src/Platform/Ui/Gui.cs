@@ -61,9 +61,18 @@ public sealed class Gui
     /// <summary>The pointer in GUI pixels (from the top-left).</summary>
     public Vector2 PointerPosition => ToGui(_engine.Input.PointerPosition);
 
-    /// <summary>Draws a button; true in the pass where a click went down and came up inside it.</summary>
+    /// <summary>
+    /// Draws a button; true in the pass where a click went down and came up inside it. A button
+    /// under a shown card backdrop (<see cref="RectArea.CoversGui"/>) is neither drawn nor pressed.
+    /// </summary>
     public bool Button(GuiRect rect, string text)
     {
+        var centre = new Vector2(rect.X + (rect.Width / 2), _engine.Screen.Height - (rect.Y + (rect.Height / 2)));
+        if (_engine.Service<UiSystem>().CoversGuiAt(centre))
+        {
+            return false;
+        }
+
         var input = _engine.Input;
         var pointer = PointerPosition;
         var hot = rect.Contains(pointer);

@@ -34,6 +34,12 @@ public class RectArea : Part
     /// <summary>The point of the rectangle placed on the anchor (0,0 bottom-left, 1,1 top-right).</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// A card's backdrop that wants the whole attention: while it is shown, the immediate GUI's
+    /// buttons under it are neither drawn nor pressed (the GUI otherwise draws over every canvas).
+    /// </summary>
+    public bool CoversGui;
+
     /// <summary>The canvas this rectangle belongs to: the nearest one above it, itself included.</summary>
     public Canvas? Canvas
     {

@@ -85,6 +85,21 @@ public sealed class UiSystem
         return new UiHit(top, null, null);
     }
 
+    /// <summary>Whether a shown backdrop that covers the immediate GUI lies under this screen point.</summary>
+    public bool CoversGuiAt(Vector2 point)
+    {
+        var screen = _engine.Screen;
+        foreach (var canvas in _canvases.Snapshot())
+        {
+            if (canvas != null && canvas.IsActiveAndEnabled && CoversIn(canvas.Transform, point, screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal void Register(Canvas c) => _canvases.Add(c);
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
@@ -120,6 +135,30 @@ public sealed class UiSystem
         }
 
         return found;
+    }
+
+    private static bool CoversIn(Transform t, Vector2 point, Screen screen)
+    {
+        var s = t.LocalScale;
+        if (!t.Object.ActiveSelf || t.Object.GetPart<Canvas>() is { Enabled: false } || s.X == 0 || s.Y == 0)
+        {
+            return false;
+        }
+
+        if (t.Object.GetPart<RectArea>() is { CoversGui: true } rect && rect.ScreenRect(screen).Contains(point))
+        {
+            return true;
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (CoversIn(t.GetChild(i), point, screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsTarget(SceneObject o) =>
