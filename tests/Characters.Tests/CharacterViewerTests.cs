@@ -39,4 +39,24 @@ public class CharacterViewerTests
         Assert.Equal("BerdiriTegak_ke_Takbir", shalat.CurrentState);
         Assert.DoesNotContain(host.Engine.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void In_the_viewer_tofi_and_tofira_blink_slowly_through_their_faces_first_blend_shape()
+    {
+        var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Assets = Stage.Library() });
+        var scene = Platform.SceneFile.Load(SceneFile(), "CharacterViewer", -1, AppParts.Register(PartTypes.WithPlatform()), Stage.ContentFolder);
+        foreach (var root in scene.Roots.ToList())
+        {
+            host.Engine.AddRoot(root);
+        }
+
+        SkinnedRenderer Face(string model) => host.Engine.Find(model)!.Transform.FindPath("Root/Hips/Spine/Chest/Neck/Head/Wajah")!.Object.GetPart<SkinnedRenderer>()!;
+        host.RunFor(1.0);
+        Assert.All(new[] { Face("Tofi"), Face("Tofira") }, f => Assert.InRange(f.GetBlendShapeWeight(0), 40f, 60f));
+        host.RunFor(1.0);
+        Assert.All(new[] { Face("Tofi"), Face("Tofira") }, f => Assert.True(f.GetBlendShapeWeight(0) > 90f));
+        // The praying model's face is left still, and no smile is set.
+        Assert.Equal(0f, Face("Tofi_Shalat").GetBlendShapeWeight(0));
+        Assert.Equal(0f, Face("Tofi").GetBlendShapeWeight(1));
+    }
 }

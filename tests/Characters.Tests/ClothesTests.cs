@@ -91,7 +91,7 @@ public class ClothesTests
     {
         foreach (var part in (o["parts"] as JsonArray) ?? [])
         {
-            if (part!["type"]!.GetValue<string>() == "Renderer")
+            if (part!["type"]!.GetValue<string>() is "Renderer" or "SkinnedRenderer")
             {
                 yield return part["Mesh"]!.GetValue<string>();
             }

@@ -84,7 +84,7 @@ public static class Fragments
         }
 
         o["scale"] = Vec(m.Scale);
-        o["parts"] = new JsonArray(new JsonObject { ["type"] = "Renderer", ["Mesh"] = m.Mesh, ["Tint"] = Hex(m.Tint) });
+        o["parts"] = new JsonArray(new JsonObject { ["type"] = m.Skinned ? "SkinnedRenderer" : "Renderer", ["Mesh"] = m.Mesh, ["Tint"] = Hex(m.Tint) });
         return o;
     }
 

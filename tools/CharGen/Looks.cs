@@ -10,12 +10,11 @@ namespace TofiAR.Tools.CharGen;
 /// </summary>
 public static class Looks
 {
-    private static readonly Color Skin = Rgb(0xF6, 0xC9, 0xA0);
+    private static readonly Color Skin = Meshes.Skin;
     private static readonly Color SkinShade = Rgb(0xE4, 0xA9, 0x7E);
     private static readonly Color Hair = Rgb(0x3B, 0x27, 0x20);
-    private static readonly Color EyeDark = Rgb(0x26, 0x1C, 0x1A);
+    private static readonly Color EyeDark = Meshes.EyeDark;
     private static readonly Color Cheek = Rgb(0xFF, 0x9E, 0xA6);
-    private static readonly Color Lip = Rgb(0xA8, 0x38, 0x40);
     private static readonly Color MouthInside = Rgb(0x8E, 0x2A, 0x36);
 
     private static readonly Color White = Meshes.PeciWhite;
@@ -103,7 +102,8 @@ public static class Looks
             Ball("Eye_R", "Kilau_R", new(0.009f, 0.014f, 0.012f), new(0.016f, 0.016f, 0.01f), White),
             Ball("MouthOpen", "Mulut_Terbuka", new(0, -0.004f, 0), new(0.05f, 0.036f, 0.02f), MouthInside),
         };
-        m.AddRange(Smile());
+        // The eyelids and the mouth's line, one mesh with the blink and the smile as blend shapes.
+        m.Add(new MeshPart("Head", "Wajah", Meshes.Face, Vector3.Zero, Vector3.Zero, Vector3.One, Color.White, Skinned: true));
         foreach (var side in (ReadOnlySpan<string>)["L", "R"])
         {
             m.Add(Pill("UpperArm_" + side, "Lengan_" + side, new(0, -0.05f, 0), 0.034f, 0.13f, Vector3.Zero, sleeve));
@@ -126,23 +126,6 @@ public static class Looks
         }
 
         return m;
-    }
-
-    // A smile: short capsules along an upward curve under the nose.
-    private static IEnumerable<MeshPart> Smile()
-    {
-        const int segments = 5;
-        const float halfWidth = 0.036f;
-        const float lift = 0.013f;
-        for (var i = 0; i < segments; i++)
-        {
-            var x = -halfWidth + (2 * halfWidth * (i + 0.5f) / segments);
-            var y = lift * (x / halfWidth) * (x / halfWidth);
-            var slope = 2 * lift * x / (halfWidth * halfWidth);
-            var angle = MathF.Atan(slope) * 180f / MathF.PI;
-            var z = -0.6f * (x / halfWidth) * (x / halfWidth) * 0.01f;
-            yield return new MeshPart("Mouth", $"Senyum_{i + 1}", CapsuleOf(0.011f), new(x, y, z), new(0, 0, 90 + angle), new(0.011f, 0.0095f, 0.011f), Lip);
-        }
     }
 
     private static MeshPart Eyebrow(string side, float tilt) =>

@@ -25,6 +25,11 @@ public static class Meshes
     public const string Hood = "tofira_jilbab";
     public const string Drape = "tofira_jilbab_jubah";
     public const string Hand = "tangan";
+    public const string Face = "wajah";
+
+    /// <summary>The face's blend shapes by index, as a skinned renderer weights them (0 to 100).</summary>
+    public const int Blink = 0;
+    public const int Smile = 1;
 
     // The book's colours (the page art's palette).
     public static readonly Color KokoGreen = Rgb(0x6C, 0xC4, 0xA4);
@@ -35,6 +40,9 @@ public static class Meshes
     public static readonly Color DressDots = Rgb(0xFF, 0xE9, 0x8A);
     public static readonly Color HijabPink = Rgb(0xF7, 0x8F, 0xB8);
     public static readonly Color HijabShade = Rgb(0xE0, 0x6E, 0x9C);
+    public static readonly Color Skin = Rgb(0xF6, 0xC9, 0xA0);
+    public static readonly Color EyeDark = Rgb(0x26, 0x1C, 0x1A);
+    public static readonly Color Lip = Rgb(0xA8, 0x38, 0x40);
 
     private static readonly Lazy<Dictionary<string, Mesh>> Made = new(() => new Dictionary<string, Mesh>(StringComparer.Ordinal)
     {
@@ -48,6 +56,7 @@ public static class Meshes
         [Drape] = DrapeMesh(),
         [Peci] = PeciMesh(),
         [Hand] = HandMesh(),
+        [Face] = FaceMesh(),
     }.Concat(RoundPieces()).ToDictionary(StringComparer.Ordinal));
 
     public static IReadOnlyDictionary<string, Mesh> All => Made.Value;
@@ -193,6 +202,30 @@ public static class Meshes
         return s.Build(Hand);
     }
 
+    // The face's moving parts, on the head joint: a lid over each eye, folded into its top edge (no
+    // area, so nothing shows) until the blink (shape 0, "Kedip") draws it down over the eye with a
+    // dark lash line at its edge; and the mouth's line, which the smile (shape 1, "Senyum") widens
+    // and lifts at the corners. The normals are the shut lids', the ones the lids are seen with.
+    private static Mesh FaceMesh()
+    {
+        Mesh Posed(float blink, float smile)
+        {
+            var s = new Surface();
+            foreach (var eye in (ReadOnlySpan<string>)["Eye_L", "Eye_R"])
+            {
+                s.Eyelid(Rig.Find(eye).Offset, blink, Skin, EyeDark);
+            }
+            s.MouthLine(Rig.Find("Mouth").Offset, smile, Lip);
+            return s.Build(Face);
+        }
+
+        var (open, shut, smiling) = (Posed(0, 0), Posed(1, 0), Posed(0, 1));
+        var mesh = new Mesh(Face, open.Vertices, shut.Normals, open.Uvs, open.Colors, open.Indices);
+        mesh.BlendShapes.Add(new BlendShape("Kedip", [.. shut.Vertices.Select((v, i) => v - open.Vertices[i])]));
+        mesh.BlendShapes.Add(new BlendShape("Senyum", [.. smiling.Vertices.Select((v, i) => v - open.Vertices[i])]));
+        return mesh;
+    }
+
     // ---- writing ----
 
     /// <summary>The mesh as OBJ text: positions with their colours, normals, triangles.</summary>
@@ -213,6 +246,19 @@ public static class Meshes
         {
             var (a, bb, c) = (mesh.Indices[t] + 1, mesh.Indices[t + 1] + 1, mesh.Indices[t + 2] + 1);
             b.Append(CultureInfo.InvariantCulture, $"f {a}//{a} {bb}//{bb} {c}//{c}\n");
+        }
+        // The morph targets: each vertex a shape moves, with its offset at full weight.
+        foreach (var shape in mesh.BlendShapes)
+        {
+            b.Append("bs ").Append(shape.Name).Append('\n');
+            for (var i = 0; i < shape.Deltas.Length; i++)
+            {
+                var d = shape.Deltas[i];
+                if (d != Vector3.Zero)
+                {
+                    b.Append(CultureInfo.InvariantCulture, $"bd {i + 1} {d.X:0.#####} {d.Y:0.#####} {d.Z:0.#####}\n");
+                }
+            }
         }
         return b.ToString();
     }
@@ -433,6 +479,100 @@ public static class Meshes
                 else
                 {
                     Tri(c, b, a);
+                }
+            }
+        }
+
+        /// <summary>
+        /// An eyelid over the eye centred at <paramref name="eye"/>: a shell just in front of the eye
+        /// from its top edge down by <paramref name="shut"/> (0 folds it into the edge, 1 covers the
+        /// eye), its sides sunk into the head, its lowest rows the lash line.
+        /// </summary>
+        public void Eyelid(Vector3 eye, float shut, Color skin, Color lash)
+        {
+            const int Columns = 9;
+            var radii = new Vector3(0.029f, 0.037f, 0.021f);
+            // Rows by their angle down from the top when shut: the lid, then the lash line.
+            float[] rows = [12, 46, 80, 110, 124, 138, 150];
+            // Folded, every row lies on one point a column, forward of the top, so the lid comes down in front of the eye.
+            var folded = new Vector3(radii.X, radii.Y * MathF.Cos(35 * MathF.PI / 180), radii.Z * 1.3f * MathF.Sin(35 * MathF.PI / 180));
+            var start = _v.Count;
+            for (var i = 0; i < rows.Length; i++)
+            {
+                var (sinT, cosT) = MathF.SinCos(rows[i] * MathF.PI / 180);
+                for (var j = 0; j < Columns; j++)
+                {
+                    var (sinP, cosP) = MathF.SinCos((-100 + (200f * j / (Columns - 1))) * MathF.PI / 180);
+                    var down = new Vector3(radii.X * sinT * sinP, radii.Y * cosT, radii.Z * sinT * cosP);
+                    var top = new Vector3(folded.X * sinP, folded.Y, folded.Z * cosP);
+                    _v.Add(eye + Vector3.Lerp(top, down, shut));
+                    _c.Add(i >= rows.Length - 3 ? lash : skin);
+                }
+            }
+            for (var i = 0; i + 1 < rows.Length; i++)
+            {
+                for (var j = 0; j + 1 < Columns; j++)
+                {
+                    int a = start + (i * Columns) + j, c = a + Columns;
+                    // Outward: rows run down, columns from -x to +x.
+                    Tri(a, c, a + 1);
+                    Tri(c, c + 1, a + 1);
+                }
+            }
+        }
+
+        /// <summary>
+        /// The mouth's line round <paramref name="mouth"/>: a thin tube along an upward curve on the
+        /// face, <paramref name="smile"/> (0 to 1) widening it and lifting its corners.
+        /// </summary>
+        public void MouthLine(Vector3 mouth, float smile, Color lip)
+        {
+            const int Along = 9;
+            const int Sides = 6;
+            var halfWidth = 0.036f + (0.01f * smile);
+            var lift = 0.013f + (0.022f * smile);
+            var back = 0.006f + (0.004f * smile);
+            Vector3 At(float u) => mouth + new Vector3(halfWidth * u, lift * u * u, -back * u * u);
+            var start = _v.Count;
+            for (var i = 0; i < Along; i++)
+            {
+                var u = -1 + (2f * i / (Along - 1));
+                var tangent = Vector3.Normalize(At(u + 0.01f) - At(u - 0.01f));
+                var up = Vector3.Normalize(Vector3.Cross(Vector3.UnitZ, tangent));
+                var forward = Vector3.Cross(tangent, up);
+                for (var k = 0; k < Sides; k++)
+                {
+                    var (sin, cos) = MathF.SinCos(2 * MathF.PI * k / Sides);
+                    _v.Add(At(u) + (up * (0.0052f * cos)) + (forward * (0.0042f * sin)));
+                    _c.Add(lip);
+                }
+            }
+            for (var i = 0; i + 1 < Along; i++)
+            {
+                for (var k = 0; k < Sides; k++)
+                {
+                    int a = start + (i * Sides) + k, b = start + (i * Sides) + ((k + 1) % Sides);
+                    Tri(a, b, a + Sides);
+                    Tri(b, b + Sides, a + Sides);
+                }
+            }
+            // Round-ish ends: each ring closed on a point a little beyond it.
+            foreach (var (ring, u, outward) in new[] { (0, -1f, -1f), (Along - 1, 1f, 1f) })
+            {
+                var tip = _v.Count;
+                _v.Add(At(u) + (Vector3.Normalize(At(u) - At(u - (0.01f * outward))) * 0.004f));
+                _c.Add(lip);
+                for (var k = 0; k < Sides; k++)
+                {
+                    int a = start + (ring * Sides) + k, b = start + (ring * Sides) + ((k + 1) % Sides);
+                    if (outward > 0)
+                    {
+                        Tri(a, b, tip);
+                    }
+                    else
+                    {
+                        Tri(b, a, tip);
+                    }
                 }
             }
         }

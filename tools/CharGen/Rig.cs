@@ -6,8 +6,11 @@ namespace TofiAR.Tools.CharGen;
 /// <summary>A named joint: an object whose rotation the clips drive; its offset is from its parent joint.</summary>
 public sealed record Joint(string Name, string? Parent, Vector3 Offset);
 
-/// <summary>A primitive drawn on a joint: a child object of the joint carrying a renderer.</summary>
-public sealed record MeshPart(string Joint, string Name, string Mesh, Vector3 Position, Vector3 Rotation, Vector3 Scale, Color Tint);
+/// <summary>
+/// A mesh drawn on a joint: a child object of the joint carrying a renderer, a skinned one when
+/// the mesh has blend shapes to weight.
+/// </summary>
+public sealed record MeshPart(string Joint, string Name, string Mesh, Vector3 Position, Vector3 Rotation, Vector3 Scale, Color Tint, bool Skinned = false);
 
 /// <summary>
 /// The skeleton every character shares. The character stands on its root's origin facing +z,

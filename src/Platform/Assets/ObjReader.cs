@@ -6,6 +6,9 @@ namespace TofiAR.Platform;
 /// <summary>
 /// Reads Wavefront OBJ text: positions (with optional r g b after them), texture coordinates,
 /// normals and polygon faces (fanned into triangles). Missing normals are made from the faces.
+/// Morph targets follow as our own lines, which other readers skip: "bs NAME" starts a blend
+/// shape, and each "bd INDEX DX DY DZ" after it moves the position of that index (counted as
+/// faces count them) by the offset at full weight; positions it does not name stay put.
 /// </summary>
 public static class ObjReader
 {
@@ -21,6 +24,8 @@ public static class ObjReader
         var outT = new List<Vector2>();
         var outC = new List<Color>();
         var indices = new List<int>();
+        var outPosition = new List<int>();
+        var shapes = new List<(string Name, Dictionary<int, Vector3> Offsets)>();
         var lineNumber = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -59,6 +64,17 @@ public static class ObjReader
                     }
 
                     break;
+                case "bs":
+                    shapes.Add((parts.Length >= 2 ? string.Join(' ', parts[1..]) : throw Bad("a blend shape needs a name"), []));
+                    break;
+                case "bd":
+                    if (shapes.Count == 0)
+                    {
+                        throw Bad("an offset needs a 'bs' line naming its blend shape before it");
+                    }
+
+                    shapes[^1].Offsets[Index(parts.Length > 1 ? parts[1] : "", positions.Count)] = new Vector3(F(parts, 2), F(parts, 3), F(parts, 4));
+                    break;
             }
         }
 
@@ -67,7 +83,19 @@ public static class ObjReader
             FaceNormals(outV, outN, indices);
         }
 
-        return new Mesh(name, [.. outV], [.. outN], [.. outT], [.. outC], [.. indices]);
+        var mesh = new Mesh(name, [.. outV], [.. outN], [.. outT], [.. outC], [.. indices]);
+        foreach (var (shapeName, offsets) in shapes)
+        {
+            var deltas = new Vector3[outV.Count];
+            for (var i = 0; i < deltas.Length; i++)
+            {
+                deltas[i] = offsets.GetValueOrDefault(outPosition[i]);
+            }
+
+            mesh.BlendShapes.Add(new BlendShape(shapeName, deltas));
+        }
+
+        return mesh;
 
         float F(string[] p, int i)
         {
@@ -91,6 +119,7 @@ public static class ObjReader
             }
 
             outV.Add(positions[v]);
+            outPosition.Add(v);
             outC.Add(colors[v]);
             outT.Add(t >= 0 ? uvs[t] : Vector2.Zero);
             outN.Add(n >= 0 ? normals[n] : Vector3.Zero);

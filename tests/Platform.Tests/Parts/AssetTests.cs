@@ -93,6 +93,41 @@ public class AssetTests
     }
 
     [Fact]
+    public void Blend_shapes_in_obj_text_move_the_vertices_of_the_positions_they_name()
+    {
+        // Position 2 is used by two corners with different normals: both must move with it.
+        var mesh = ObjReader.Read("""
+            v 0 0 0
+            v 1 0 0
+            v 0 1 0
+            vn 0 0 1
+            vn 0 0 -1
+            f 1//1 2//1 3//1
+            f 1//2 3//2 2//2
+            bs Kedip
+            bd 2 0 -0.5 0
+            bs Senyum
+            bd 3 0.25 0 0
+            """, "face");
+        Assert.Equal(["Kedip", "Senyum"], mesh.BlendShapes.Select(b => b.Name));
+        var moved = new Vector3[mesh.Vertices.Length];
+        mesh.Deform([100f, 0f], moved);
+        for (var i = 0; i < moved.Length; i++)
+        {
+            var expected = mesh.Vertices[i] == new Vector3(1, 0, 0) ? new Vector3(1, -0.5f, 0) : mesh.Vertices[i];
+            Assert.Equal(expected, moved[i]);
+        }
+
+        mesh.Deform([0f, 50f], moved);
+        Assert.Contains(new Vector3(0.125f, 1, 0), moved);
+
+        foreach (var (text, line) in new[] { ("v 0 0 0\nbd 1 0 0 0", "line 2"), ("v 0 0 0\nbs S\nbd 4 0 0 0", "line 3"), ("v 0 0 0\nbs S\nbd 1 0 x 0", "line 3") })
+        {
+            Assert.Contains(line, Assert.Throws<InvalidDataException>(() => ObjReader.Read(text, "broken")).Message);
+        }
+    }
+
+    [Fact]
     public void The_library_finds_primitives_by_name_and_reads_definition_folders()
     {
         var dir = Directory.CreateTempSubdirectory("tofi-content").FullName;

@@ -5,6 +5,7 @@ namespace TofiAR.App.Activities.Touch;
 /// <summary>
 /// Drives the first blend shape of its object's skinned mesh up from 0 to 99 and down from 100 to
 /// 1, one step every 0.02 s, for as long as the object lives: a face that moves without a clip.
+/// On a character's root, whose face is a skinned renderer of its head, it drives the first one below.
 /// </summary>
 #pragma warning disable CS8981 // the scenes name the class so
 public sealed class blendshape : Script
@@ -19,7 +20,7 @@ public sealed class blendshape : Script
 
     protected override void Start()
     {
-        thisSkinnedMeshRenderer = GetPart<SkinnedRenderer>();
+        thisSkinnedMeshRenderer = GetPart<SkinnedRenderer>() ?? Object.GetPartsInChildren<SkinnedRenderer>().FirstOrDefault();
         _nextStepAt = Time.Time;
         StartSequence(ShapeKeyAnimation());
     }
