@@ -92,6 +92,50 @@ public sealed class VoiceTests
         }
     }
 
+    /// <summary>
+    /// A doubled letter is said, and held longer than the same word with the letter once: the voice
+    /// used to leave a doubled waw or ya out of قُوَّةَ and إِيَّاكَ, as if the letter were single.
+    /// </summary>
+    [Theory]
+    [InlineData("قُوَّةَ", "قُوَةَ", "w")]
+    [InlineData("إِيَّاكَ", "إِيَاكَ", "j")]
+    [InlineData("رَبَّنَا", "رَبَنَا", "bb")]
+    public void A_doubled_letter_is_said_and_held_longer_than_the_letter_once(string doubled, string once, string phoneme)
+    {
+        var said = Phonemes(Voices.ReadingForm(doubled));
+        Assert.Contains(phoneme, said, StringComparison.Ordinal);
+        var work = Directory.CreateTempSubdirectory("tofi-voice").FullName;
+        try
+        {
+            double Seconds(string text)
+            {
+                var line = Voices.Speak([new SpokenLine("ar", text)], work).Spans[0];
+                return line.End - line.Start;
+            }
+
+            var (longer, shorter) = (Seconds(doubled), Seconds(once));
+            Assert.True(longer - shorter > 0.015, $"{doubled} ({said}) lasts {longer:0.000} s, {once} {shorter:0.000} s");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static string Phonemes(string arabic)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("espeak-ng") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", Voices.VoiceOf("ar"), "-q", "-x", arabic })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var espeak = System.Diagnostics.Process.Start(start)!;
+        var output = espeak.StandardOutput.ReadToEnd();
+        espeak.WaitForExit();
+        return output.Trim();
+    }
+
     /// <summary>Letters whose sounds a child hears as one unless the voice makes them differ.</summary>
     public static TheoryData<string, string> Confusable() => new()
     {

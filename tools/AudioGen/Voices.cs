@@ -92,22 +92,31 @@ public static class Voices
 
     /// <summary>
     /// The Arabic text as the Arabic voice reads it best, with the same letters and vowels: a
-    /// shadda before its short vowel (after it, the voice drops the doubling or misreads a long
-    /// vowel after it), no vowel on the article's alif (so the lam meets a sun letter and melts
-    /// into it: ar-rahmaani, not al-rahmaani), and no sukun on a ya or waw that only lengthens the
-    /// vowel before it (read as a consonant after a doubled letter).
+    /// doubled letter written out as the letter with sukun and the letter again with its vowel
+    /// (from a shadda the voice drops a doubled waw or ya after u or i altogether and shortens the
+    /// rest), except a sun letter just after the article, which the voice already doubles from the
+    /// lam (there the shadda goes before its vowel); no vowel on the article's alif (so the lam
+    /// meets a sun letter and melts into it: ar-rahmaani, not al-rahmaani); and no sukun on a ya or
+    /// waw that only lengthens the vowel before it (read as a consonant after a doubled letter).
     /// </summary>
     public static string ReadingForm(string arabic)
     {
         var text = arabic.Normalize(System.Text.NormalizationForm.FormC);
-        var b = new System.Text.StringBuilder(text.Length);
+        var b = new System.Text.StringBuilder(text.Length + 8);
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
-            if (c is >= '\u064B' and <= '\u0650' && i + 1 < text.Length && text[i + 1] == '\u0651')
+            var marksEnd = i + 1;
+            while (ArabicScript.IsLetter(c) && marksEnd < text.Length && ArabicScript.IsMark(text[marksEnd]))
             {
-                b.Append('\u0651').Append(c);
-                i++;
+                marksEnd++;
+            }
+            var marks = text[(i + 1)..marksEnd];
+            if (marks.Contains(Shadda, StringComparison.Ordinal))
+            {
+                var afterArticle = b.Length >= 2 && b[^1] == '\u0644' && b[^2] is ('\u0627' or '\u0671');
+                b.Append(c).Append(afterArticle ? $"{Shadda}" : $"{Sukun}{c}").Append(marks.Replace(Shadda, "", StringComparison.Ordinal));
+                i = marksEnd - 1;
                 continue;
             }
             var wordStart = i == 0 || !ArabicScript.IsLetter(text[i - 1]) && !ArabicScript.IsMark(text[i - 1]);
@@ -117,7 +126,7 @@ public static class Voices
                 i++;
                 continue;
             }
-            if (c == '\u0652' && b.Length >= 2 && (b[^1], b[^2]) is ('\u064A', '\u0650') or ('\u0648', '\u064F'))
+            if (c == Sukun[0] && b.Length >= 2 && (b[^1], b[^2]) is ('\u064A', '\u0650') or ('\u0648', '\u064F'))
             {
                 continue;
             }
@@ -125,6 +134,9 @@ public static class Voices
         }
         return b.ToString();
     }
+
+    private const string Shadda = "\u0651";
+    private const string Sukun = "\u0652";
 
     private static float[] Say(SpokenLine line, string workDir)
     {
