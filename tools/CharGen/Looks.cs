@@ -49,8 +49,8 @@ public static class Looks
             m.Add(Ball("Spine", $"Kancing_{i + 1}", new(0, 0.165f - (0.05f * i), 0.103f), new(0.017f, 0.017f, 0.01f), Button));
         }
 
-        m.Add(Eyebrow("L", 8f));
-        m.Add(Eyebrow("R", -8f));
+        m.Add(Eyebrow("L", -5f));
+        m.Add(Eyebrow("R", 5f));
         return m;
     }
 
@@ -65,8 +65,8 @@ public static class Looks
         // The lilac gamis with its yellow polka dots flares from the waist to above the ankles, with a hem band.
         m.Add(Shaped("Hips", "Gamis", Meshes.Gamis, Vector3.Zero, Vector3.Zero));
         m.Add(new MeshPart("Hips", "Gamis_Kelim", "Cylinder", new(0, -0.276f, 0), Vector3.Zero, new(0.434f, 0.012f, 0.35f), DressTrim));
-        m.Add(Eyebrow("L", 6f));
-        m.Add(Eyebrow("R", -6f));
+        m.Add(Eyebrow("L", -5f));
+        m.Add(Eyebrow("R", 5f));
         // Lashes at the outer corners.
         m.Add(new MeshPart("Eye_L", "Bulu_Mata_L", CapsuleOf(0.008f), new(-0.027f, 0.022f, 0.008f), new(0, 0, -50), new(0.008f, 0.012f, 0.008f), EyeDark));
         m.Add(new MeshPart("Eye_R", "Bulu_Mata_R", CapsuleOf(0.008f), new(0.027f, 0.022f, 0.008f), new(0, 0, 50), new(0.008f, 0.012f, 0.008f), EyeDark));
@@ -94,8 +94,8 @@ public static class Looks
             Pill("Neck", "Leher", new(0, 0.02f, 0), 0.035f, 0.06f, Vector3.Zero, Skin),
             Ball("Head", "Kepala", new(0, 0.18f, 0), new(0.41f, 0.39f, 0.39f), Skin),
             Ball("Head", "Hidung", new(0, 0.15f, 0.19f), new(0.03f, 0.024f, 0.024f), SkinShade),
-            Ball("Head", "Pipi_L", new(-0.115f, 0.13f, 0.152f), new(0.055f, 0.032f, 0.02f), Cheek),
-            Ball("Head", "Pipi_R", new(0.115f, 0.13f, 0.152f), new(0.055f, 0.032f, 0.02f), Cheek),
+            Ball("Head", "Pipi_L", new(-0.118f, 0.128f, 0.151f), new(0.05f, 0.042f, 0.02f), Cheek),
+            Ball("Head", "Pipi_R", new(0.118f, 0.128f, 0.151f), new(0.05f, 0.042f, 0.02f), Cheek),
             Ball("Eye_L", "Mata_L", Vector3.Zero, new(0.05f, 0.065f, 0.03f), EyeDark),
             Ball("Eye_L", "Kilau_L", new(0.009f, 0.014f, 0.012f), new(0.016f, 0.016f, 0.01f), White),
             Ball("Eye_R", "Mata_R", Vector3.Zero, new(0.05f, 0.065f, 0.03f), EyeDark),
@@ -129,7 +129,7 @@ public static class Looks
     }
 
     private static MeshPart Eyebrow(string side, float tilt) =>
-        new("Head", "Alis_" + side, CapsuleOf(0.012f), new(side == "L" ? -0.07f : 0.07f, 0.255f, 0.168f), new(-15, 0, 90 + tilt), new(0.012f, 0.02f, 0.012f), Hair);
+        new("Head", "Alis_" + side, CapsuleOf(0.012f), new(side == "L" ? -0.07f : 0.07f, 0.262f, 0.165f), new(-15, 0, 90 + tilt), new(0.011f, 0.017f, 0.011f), Hair);
 
     // A shaped piece: built at its size, coloured in its mesh, so the renderer's tint stays white.
     private static MeshPart Shaped(string joint, string name, string mesh, Vector3 at, Vector3 rotation) =>

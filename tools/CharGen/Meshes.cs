@@ -530,7 +530,7 @@ public static class Meshes
             const int Along = 9;
             const int Sides = 6;
             var halfWidth = 0.036f + (0.01f * smile);
-            var lift = 0.013f + (0.022f * smile);
+            var lift = 0.016f + (0.02f * smile);
             var back = 0.006f + (0.004f * smile);
             Vector3 At(float u) => mouth + new Vector3(halfWidth * u, lift * u * u, -back * u * u);
             var start = _v.Count;
