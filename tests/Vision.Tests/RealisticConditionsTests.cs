@@ -93,6 +93,39 @@ public sealed class RealisticConditionsTests(RealisticFixture fixture) : IClassF
     }
 
     [Fact]
+    public void A_closer_look_where_votes_gather_finds_small_and_steep_pages_the_first_look_misses()
+    {
+        using var once = new Recognizer { Zoom = false };
+        using var closer = new Recognizer();
+        var counts = new List<string>();
+        var (first, second) = (0, 0);
+        foreach (var condition in new[] { "width 12%", "width 15%", "tilt 50-60" })
+        {
+            var (a, b) = (0, 0);
+            foreach (var frame in fixture.Set.Generate(condition, 24, seed: 34))
+            {
+                using (frame)
+                {
+                    using var gray = frame.Image.CvtColor(ColorConversionCodes.BGR2GRAY);
+                    var truth = fixture.Database.Targets[frame.Pages[0].Page];
+                    var zoomed = closer.Detect(gray, fixture.Database.Current);
+                    Assert.All(zoomed, d => Assert.Equal(truth.Id, d.Target.Id));
+                    foreach (var d in zoomed)
+                    {
+                        Assert.True(SyntheticSet.CornerError(d.Corners, frame.Pages[0].Corners!) < 3, $"{condition} frame {frame.Index}: corners");
+                    }
+                    a += once.Detect(gray, fixture.Database.Current).Count;
+                    b += zoomed.Count;
+                }
+            }
+            Assert.True(b >= a, $"{condition}: {a} of 24 found at first look, {b} with the closer one");
+            counts.Add($"{condition} {a} then {b}");
+            (first, second) = (first + a, second + b);
+        }
+        Assert.True(second > first, string.Join(", ", counts));
+    }
+
+    [Fact]
     public void Both_pages_of_an_open_book_are_found_in_one_frame()
     {
         using var recognizer = new Recognizer();

@@ -89,6 +89,7 @@ public sealed class Recognizer : IDisposable
     public bool Align { get; init; } = true;
 
     private readonly ORB _orb;
+    private readonly ORB _zoomOrb;
     private readonly Alignment _alignment = new();
     private int[] _votes = [];
     private bool[] _claimed = [];
@@ -99,6 +100,8 @@ public sealed class Recognizer : IDisposable
     {
         MaxFeatures = maxFeatures;
         _orb = ORB.Create(maxFeatures, scaleFactor, levels, 15, 0, 2, ORBScoreType.Harris, 31, fastThreshold);
+        // The magnified square is a third of a frame, the page most of it: half the features are plenty.
+        _zoomOrb = ORB.Create(ZoomFeatures, scaleFactor, levels, 15, 0, 2, ORBScoreType.Harris, 31, fastThreshold);
     }
 
     /// <summary>Every target of <paramref name="set"/> found in <paramref name="gray"/>, skipping those in <paramref name="skip"/>.</summary>
@@ -137,16 +140,19 @@ public sealed class Recognizer : IDisposable
     private readonly Mat _reduced = new();
     private readonly Mat _reducedMask = new();
 
-    private List<Detection> DetectAtSize(Mat gray, TargetSet set, ISet<int>? skip, Mat? mask)
+    private List<Detection> DetectAtSize(Mat gray, TargetSet set, ISet<int>? skip, Mat? mask, bool zoomed = false)
     {
         var found = new List<Detection>();
-        _outcomes.Clear();
+        if (!zoomed)
+        {
+            _outcomes.Clear();
+        }
         if (set.Targets.Count == 0)
         {
             return found;
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frame = OrbFeatures.Detect(_orb, gray, mask);
+        var frame = OrbFeatures.Detect(zoomed ? _zoomOrb : _orb, gray, mask);
         LastExtractMs = clock.Elapsed.TotalMilliseconds;
         if (frame.Count < MinVotes)
         {
@@ -258,6 +264,10 @@ public sealed class Recognizer : IDisposable
                 break;
             }
         }
+        if (!zoomed && Zoom && ZoomRegion(set, found, frame, gray.Size()) is { } region)
+        {
+            found.AddRange(Zoomed(gray, region, set, skip, found));
+        }
         var kept = Strongest(found);
         if (RecordOutcomes)
         {
@@ -268,6 +278,111 @@ public sealed class Recognizer : IDisposable
             }
         }
         return kept;
+    }
+
+    /// <summary>
+    /// Look again, magnified, where a page's votes gather though the page was not found: a page a sixth of the
+    /// frame wide or less leaves too few features among the frame's 1000 for its homography.
+    /// </summary>
+    public bool Zoom { get; init; } = true;
+
+    /// <summary>Side of the frame square looked at again, magnified <see cref="ZoomFactor"/> times.</summary>
+    public const int ZoomSide = 224;
+
+    public const double ZoomFactor = 2;
+
+    // Votes a missed page must have, gathered within a small page's reach, before a closer look is worth it.
+    private const int MinZoomVotes = 3;
+
+
+
+    private const int ZoomFeatures = 500;
+
+    private readonly Mat _zoomed = new();
+
+    /// <summary>The square around the tightest gathering of a missed candidate's unclaimed matches; null when none gathers.</summary>
+    private Rect? ZoomRegion(TargetSet set, List<Detection> found, FeatureSet frame, Size size)
+    {
+        if (size.Width < ZoomSide * 2 || size.Height < ZoomSide)
+        {
+            return null;
+        }
+        var best = 0;
+        var centre = default(Point2f);
+        var points = new List<Point2f>();
+        // Within reach of each other: a page up to about a sixth of the frame wide.
+        const float reach = ZoomSide * 0.35f;
+        var candidates = Enumerable.Range(0, set.Targets.Count).Where(t => _votes[t] >= MinZoomVotes && !found.Any(d => d.Target == set.Targets[t]));
+        foreach (var t in candidates)
+        {
+            points.Clear();
+            foreach (var m in _matches)
+            {
+                if (m.Target == t && m.Vote && !_claimed[m.Query])
+                {
+                    points.Add(frame.Points[m.Query]);
+                }
+            }
+            foreach (var p in points)
+            {
+                var near = 0;
+                float sx = 0, sy = 0;
+                foreach (var o in points)
+                {
+                    if (Math.Abs(o.X - p.X) <= reach && Math.Abs(o.Y - p.Y) <= reach)
+                    {
+                        near++;
+                        sx += o.X;
+                        sy += o.Y;
+                    }
+                }
+                if (near > best)
+                {
+                    best = near;
+                    centre = new Point2f(sx / near, sy / near);
+                }
+            }
+        }
+        if (best < MinZoomVotes)
+        {
+            return null;
+        }
+        var x = Math.Clamp((int)Math.Round(centre.X) - ZoomSide / 2, 0, size.Width - ZoomSide);
+        var y = Math.Clamp((int)Math.Round(centre.Y) - ZoomSide / 2, 0, size.Height - ZoomSide);
+        return new Rect(x, y, ZoomSide, ZoomSide);
+    }
+
+    private IEnumerable<Detection> Zoomed(Mat gray, Rect region, TargetSet set, ISet<int>? skip, List<Detection> found)
+    {
+        var (extract, match, align) = (LastExtractMs, LastMatchMs, LastAlignMs);
+        using (var crop = new Mat(gray, region))
+        {
+            Cv2.Resize(crop, _zoomed, new Size((int)(region.Width * ZoomFactor), (int)(region.Height * ZoomFactor)), 0, 0, InterpolationFlags.Linear);
+        }
+        var skipAlso = new HashSet<int>(found.Select(d => d.Target.Id));
+        if (skip is not null)
+        {
+            skipAlso.UnionWith(skip);
+        }
+        var more = DetectAtSize(_zoomed, set, skipAlso, null, zoomed: true);
+        (LastExtractMs, LastMatchMs, LastAlignMs) = (extract + LastExtractMs, match + LastMatchMs, align + LastAlignMs);
+        var k = 1 / ZoomFactor;
+        foreach (var d in more)
+        {
+            // Zoomed pixels back to the frame's: x = x' / k + left.
+            var h = d.Homography;
+            double[] back =
+            [
+                h[0] * k + h[6] * region.X, h[1] * k + h[7] * region.X, h[2] * k + h[8] * region.X,
+                h[3] * k + h[6] * region.Y, h[4] * k + h[7] * region.Y, h[5] * k + h[8] * region.Y,
+                h[6], h[7], h[8],
+            ];
+            var corners = Project(back, d.Target.Corners);
+            if (PlausibleQuad(corners, gray.Size()))
+            {
+                yield return d with { Homography = back, Corners = corners };
+            }
+        }
     }
 
     private void Record(ImageTarget target, int t, int inliers, CandidateVerdict verdict, bool aligned)
@@ -541,8 +656,10 @@ public sealed class Recognizer : IDisposable
     public void Dispose()
     {
         _orb.Dispose();
+        _zoomOrb.Dispose();
         _alignment.Dispose();
         _reduced.Dispose();
         _reducedMask.Dispose();
+        _zoomed.Dispose();
     }
 }
