@@ -38,6 +38,7 @@ internal sealed class SceneRun
     private int _trackedFrames;
     private long _allocatedBefore;
     private int _gen0Before;
+    private long _faultsBefore;
     private Dictionary<int, (string Group, string Name, double Seconds)>? _cpuBefore;
     private string _byName = "";
     private Dictionary<string, double>? _cores;
@@ -210,6 +211,7 @@ internal sealed class SceneRun
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
                     _cpuBefore = ThreadCpu.SampleNamed();
+                    _faultsBefore = ThreadCpu.MainThreadPageFaults();
                     _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                     _gen0Before = GC.CollectionCount(0);
                     _lastFrame = _wall.Elapsed.TotalSeconds;
@@ -235,6 +237,7 @@ internal sealed class SceneRun
                 {
                     _measuredSeconds += _wall.Elapsed.TotalSeconds;
                     var after = ThreadCpu.SampleNamed();
+                    _faultsBefore = ThreadCpu.MainThreadPageFaults() - _faultsBefore;
                     _cores = ThreadCpu.Cores(Grouped(_cpuBefore!), Grouped(after), _measuredSeconds);
                     _byName = string.Join(", ", after
                         .GroupBy(t => t.Value.Name)
@@ -466,10 +469,15 @@ internal sealed class SceneRun
             $"{f.Ms:0} (update {f.Cost.UpdateMs:0}, draw {f.Cost.DrawMs:0}, end {f.Cost.EndMs:0})"))));
         Line("main_thread_bytes_per_frame", (_allocatedBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));
         Line("main_thread_gen0_collections", _gen0Before.ToString(CultureInfo.InvariantCulture));
+        Line("main_thread_page_faults_per_frame", (_faultsBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));
         var (rss, peak) = Memory();
         Line("steady_rss_mb", rss.ToString("0", CultureInfo.InvariantCulture));
         Line("peak_rss_mb", peak.ToString("0", CultureInfo.InvariantCulture));
         Line("managed_heap_mb", (GC.GetTotalMemory(false) / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture));
+        foreach (var (part, mb) in MemoryParts())
+        {
+            Line($"memory_{part}_mb", mb.ToString("0", CultureInfo.InvariantCulture));
+        }
         foreach (var (group, cores) in _cores!)
         {
             Line($"cpu_cores_{group}", cores.ToString("0.00", CultureInfo.InvariantCulture));
@@ -521,6 +529,23 @@ internal sealed class SceneRun
             File.Delete(r.File);
             File.Delete(Path.ChangeExtension(r.File, ".wav"));
         }
+    }
+
+    /// <summary>
+    /// Where the resident memory is: the managed heap the runtime holds, what the C library's allocator
+    /// has handed out (the software renderer's textures and buffers, OpenCV's pictures) and holds free,
+    /// and the mapped code and files of the libraries.
+    /// </summary>
+    private static IEnumerable<(string Part, double Mb)> MemoryParts()
+    {
+        const double mb = 1024 * 1024;
+        yield return ("managed_committed", GC.GetGCMemoryInfo().TotalCommittedBytes / mb);
+        var (inUse, free) = NativeHeap.Usage();
+        yield return ("native_in_use", inUse);
+        yield return ("native_free", free);
+        var rollup = File.ReadAllLines("/proc/self/smaps_rollup");
+        double Kb(string key) => double.Parse(rollup.First(l => l.StartsWith(key, StringComparison.Ordinal))[key.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+        yield return ("files_and_code", Kb("Rss:") - Kb("Anonymous:"));
     }
 
     /// <summary>Resident and peak resident megabytes, as the kernel counts them.</summary>

@@ -39,6 +39,17 @@ internal static class ThreadCpu
         return threads;
     }
 
+    /// <summary>
+    /// Pages the main thread has had the kernel fill in so far (minor faults): memory given back and
+    /// taken again, frame after frame, shows here whatever else the machine is doing.
+    /// </summary>
+    public static long MainThreadPageFaults()
+    {
+        var stat = File.ReadAllText($"/proc/self/task/{Environment.ProcessId}/stat");
+        // minflt is field 10 of the line; the split after the name starts at field 3.
+        return long.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[7], CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Cores each group kept busy between two samples <paramref name="seconds"/> apart.</summary>
     public static Dictionary<string, double> Cores(
         Dictionary<int, (string Group, double Seconds)> before, Dictionary<int, (string Group, double Seconds)> after, double seconds)

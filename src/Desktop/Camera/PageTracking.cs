@@ -202,6 +202,11 @@ internal sealed class PageTracking : IDisposable
 
         _worker = worker;
         old?.Dispose();
+        if (worker != null)
+        {
+            // Reading the pages' features left much memory free behind it.
+            NativeHeap.TrimWhenSettled();
+        }
     }
 
     public void Dispose()

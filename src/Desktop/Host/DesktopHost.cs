@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
     private int _fps = int.MinValue;
     private long _drawTicks;
     private bool _windowShapeLogged;
+    private Scene? _settledScene;
 
     public DesktopHost(HostOptions options, Stopwatch? sinceStart = null)
     {
@@ -64,6 +65,11 @@ public sealed class DesktopHost : IDisposable
         {
             _logFile = new LogWriter(options.LogPath);
             Engine.Log.AddSink(_logFile.Write);
+        }
+
+        if (!NativeHeap.Configure(Engine.Log))
+        {
+            Engine.Log.Info("Native heap: the C library's allocator is left as it is");
         }
 
         // The settings were read before the log had its sinks; a damaged file is told now.
@@ -181,6 +187,12 @@ public sealed class DesktopHost : IDisposable
                 Stopwatch.GetElapsedTime(endStart, endDone).TotalMilliseconds);
             _audio?.Pump();
             _text?.EndFrame();
+            if (!ReferenceEquals(Engine.ActiveScene, _settledScene))
+            {
+                _settledScene = Engine.ActiveScene;
+                NativeHeap.TrimWhenSettled();
+            }
+
             sleep.Update(clock.Elapsed.TotalSeconds, Engine.Screen.SleepTimeout == Screen.NeverSleep, SleepGuard.Watched(Engine, _scene!.IsArView));
             if (drewScene && FirstFrameMilliseconds == null)
             {
@@ -427,6 +439,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        NativeHeap.Stop();
         Engine.Quality.Changed -= ApplyQuality;
         foreach (var o in _owned)
         {
