@@ -41,6 +41,9 @@ int RunInDisplay(SceneChoice scene)
     }
 
     self.Environment[XvfbMark] = "1";
+    // The page features are cached where no other build of the app rewrites them between two runs,
+    // so each run measures the app as a family has it after the first start, not a rebuild.
+    self.Environment["XDG_CACHE_HOME"] = Path.Combine(AppContext.BaseDirectory, "cache");
     using var child = Process.Start(self)!;
     child.WaitForExit();
     return child.ExitCode;

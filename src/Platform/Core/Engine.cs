@@ -358,18 +358,23 @@ public sealed class Engine
     }
 
     /// <summary>The first active object with this name: the active scene first, then kept-alive objects.</summary>
+    /// <remarks>Scripts ask for objects by name every frame: the search walks the lists by index, so it makes no garbage.</remarks>
     public SceneObject? Find(string name)
     {
-        foreach (var root in AllRoots())
-        {
-            var found = FindActive(root, name);
-            if (found != null)
-            {
-                return found;
-            }
-        }
+        return FindIn(ActiveScene.Roots, name) ?? FindIn(_keptAlive, name);
 
-        return null;
+        static SceneObject? FindIn(IReadOnlyList<SceneObject> roots, string name)
+        {
+            for (var i = 0; i < roots.Count; i++)
+            {
+                if (FindActive(roots[i], name) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
 
         static SceneObject? FindActive(SceneObject o, string name)
         {
@@ -383,9 +388,10 @@ public sealed class Engine
                 return o;
             }
 
-            foreach (var child in o.Transform.Children)
+            var t = o.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
             {
-                var found = FindActive(child.Object, name);
+                var found = FindActive(t.GetChild(i).Object, name);
                 if (found != null)
                 {
                     return found;
