@@ -96,9 +96,9 @@ public static class Poses
         .Both("Finger", x: 0)
         .Turn("Neck", x: 14);
 
-    /// <summary>Both hands raised beside the ears, palms forward.</summary>
+    /// <summary>Both hands raised beside the ears, palms forward and the thumbs towards the ears.</summary>
     public static readonly Pose Takbir = Solve(
-        BerdiriTegak.Both("UpperArm", x: -30, z: -120).Both("Elbow", x: -70).Both("Hand", y: 80).Both("Finger", x: 0).Turn("Neck", x: 8),
+        BerdiriTegak.Both("UpperArm", x: -30, z: -120).Both("Elbow", x: -70).Both("Hand", y: -55).Both("Finger", x: 0).Turn("Neck", x: 8),
         [Angle("UpperArm_L", 0, -90, 20), Angle("UpperArm_L", 1, -40, 40), Angle("UpperArm_L", 2, -170, 0), Angle("Elbow_L", 0, -150, 0),
          Angle("UpperArm_R", 0, -90, 20), Angle("UpperArm_R", 1, -40, 40), Angle("UpperArm_R", 2, 0, 170), Angle("Elbow_R", 0, -150, 0)],
         s => Near(s, "palm_L", s.Landmark("ear_L") + new Vector3(-0.03f, -0.03f, 0.07f))
