@@ -26,6 +26,7 @@ public sealed class GrownUpWordTests : IDisposable
     [InlineData("MenuHijaiahAR_Cover", "Canvas_UI/Header/Button_Back")]
     [InlineData("MenuShalatAR", "Canvas_UI/Header/Button_Back")]
     [InlineData("TambahHalaman", "Canvas_UI/Button_Back")]
+    [InlineData("BermainDiMeja", "Canvas_UI/Button_Back")]
     public void The_first_AR_scene_shows_it_over_its_buttons_until_Mengerti_and_a_later_start_does_not(string scene, string back)
     {
         var play = new ScenePlay(scene, grownUpWordSeen: false, settings: SavedSettings.Open(SettingsFile));
@@ -33,10 +34,13 @@ public sealed class GrownUpWordTests : IDisposable
         // The header bar slides in meanwhile; its button stays out of reach under the card.
         play.RunFor(2);
         Assert.Null(ButtonAtCentreOf(play, back));
+        // Nor do the overlay's buttons (REC, Add Target) stand over it.
+        Assert.DoesNotContain(play.Engine.Service<Gui>().DrawList, d => d.Kind == GuiDrawKind.Button);
 
         play.Press(Mengerti);
         Assert.False(Word(play).IsShown);
         Assert.Equal(play.Get(back).GetPart<Button>(), ButtonAtCentreOf(play, back));
+        Assert.Contains(play.Engine.Service<Gui>().DrawList, d => d.Kind == GuiDrawKind.Button);
 
         // The app starts again on what was saved: no AR scene shows it by itself any more.
         var again = new ScenePlay("MenuHijaiahAR", grownUpWordSeen: false, settings: SavedSettings.Open(SettingsFile));

@@ -5,8 +5,8 @@ using TofiAR.Vision.Tracking;
 
 namespace TofiAR.Desktop;
 
-/// <summary>A page of the open scene: its target's name, picture file and printed width.</summary>
-public readonly record struct ScenePage(string Name, string Path, float WidthMeters);
+/// <summary>A page of the open scene: its target's name, picture file and printed width; an instant one is a picture of the view.</summary>
+public readonly record struct ScenePage(string Name, string Path, float WidthMeters, bool Instant = false);
 
 /// <summary>
 /// The open scene's pages and the vision worker that tracks them. On the frame loop: notices when the
@@ -107,10 +107,14 @@ internal sealed class PageTracking : IDisposable
         _targetsChanged = false;
         List<ScenePage> pages = [.. _engine.Tracker.Targets
             .Where(t => !t.Object.IsDestroyed && !string.IsNullOrEmpty(t.Image))
-            .Select(t => new ScenePage(t.Object.Name, _engine.Content.ContentFile(t.Image), t.WidthMeters))
+            .Select(t => new ScenePage(t.Object.Name, _engine.Content.ContentFile(t.Image), t.WidthMeters, t.Instant))
             .Where(p => File.Exists(p.Path) || LeaveOut(p.Name, p.Path, "is missing"))
             .DistinctBy(p => p.Name)];
-        var key = string.Join("|", pages.Select(p => p.Name + "=" + p.Path));
+        // Instant targets waiting for markerless play to start have no picture yet, but the camera films for them.
+        List<ScenePage> waiting = [.. _engine.Tracker.Targets
+            .Where(t => !t.Object.IsDestroyed && t.Instant && string.IsNullOrEmpty(t.Image))
+            .Select(t => new ScenePage(t.Object.Name, "", t.WidthMeters, Instant: true))];
+        var key = string.Join("|", pages.Concat(waiting).Select(p => p.Name + "=" + p.Path));
         if (key == _targetsKey)
         {
             return;
@@ -119,7 +123,7 @@ internal sealed class PageTracking : IDisposable
         _targetsKey = key;
         var generation = ++_generation;
         UseWorker(null);
-        PagesChanged?.Invoke(pages);
+        PagesChanged?.Invoke([.. pages, .. waiting]);
         if (pages.Count == 0)
         {
             return;
@@ -135,7 +139,8 @@ internal sealed class PageTracking : IDisposable
             {
                 using (database.Batch())
                 {
-                    foreach (var stale in database.Targets.Where(t => pages.All(p => p.Name != t.Name)).ToList())
+                    // A page whose picture changed (markerless play started again) is stale under its old picture.
+                    foreach (var stale in database.Targets.Where(t => !pages.Any(p => p.Name == t.Name && Same(p.Path, t.ImagePath))).ToList())
                     {
                         database.Remove(stale.ImagePath);
                     }
@@ -151,6 +156,8 @@ internal sealed class PageTracking : IDisposable
         });
         _engine.Log.Info($"Tracker: {pages.Count} pages of scene {_engine.ActiveScene.Name} registered");
     }
+
+    private static bool Same(string a, string b) => System.IO.Path.GetFullPath(a) == System.IO.Path.GetFullPath(b);
 
     private TargetDatabase Database()
     {

@@ -1,3 +1,4 @@
+using OpenCvSharp;
 using TofiAR.App.Tracking;
 using TofiAR.Platform;
 using TofiAR.Vision.Cameras;
@@ -21,6 +22,8 @@ public sealed class VisionFeed : ICameraFeed
     private CameraCapture? _capture;
     private CameraCapture? _retiring;
     private readonly List<CameraCapture> _stopped = [];
+    private int _instantPictures;
+    private string _filmed = "";
     private Task<(int Generation, SteeredVirtualCamera Camera)>? _preparing;
     private int _generation;
 
@@ -33,6 +36,7 @@ public sealed class VisionFeed : ICameraFeed
         _hint = hint;
         // Its folder is made when the features are first saved; one that cannot be made only costs the saving.
         _tracking = new PageTracking(engine, Path.Combine(engine.Folders.Cache, TargetDatabase.CacheFileName));
+        engine.Tracker.TakeInstantPicture = TakeInstantPicture;
         if (source != null)
         {
             _capture = new CameraCapture(source, _tracking.Submit);
@@ -44,6 +48,48 @@ public sealed class VisionFeed : ICameraFeed
         _keys = new VirtualCameraKeys(engine, options);
         _tracking.PagesChanged += PrepareVirtualCamera;
         engine.Log.Info("Camera: the virtual camera films the book's pages of each scene");
+    }
+
+    /// <summary>Where the pictures markerless play is started on are kept: the newest few, made again each time.</summary>
+    private string InstantFolder => Path.Combine(_engine.Folders.Cache, "instant");
+
+    /// <summary>
+    /// The middle of the newest picture as a file for markerless play, or why not: no picture yet,
+    /// or a view with too little texture to follow.
+    /// </summary>
+    private InstantPicture TakeInstantPicture()
+    {
+        if (Latest is not { } frame)
+        {
+            return InstantPicture.Refused(InstantPicture.NoCamera);
+        }
+
+        using var rgb = Mat.FromPixelData(frame.Height, frame.Width, MatType.CV_8UC3, frame.Rgb);
+        using var bgr = new Mat();
+        Cv2.CvtColor(rgb, bgr, ColorConversionCodes.RGB2BGR);
+        using var taken = InstantTarget.Take(bgr);
+        if (!taken.Textured)
+        {
+            return InstantPicture.Refused(InstantPicture.TooLittleTexture, taken.Features);
+        }
+
+        // A name of its own each time, so features kept for an older view are never taken for this one.
+        var file = Path.Combine(InstantFolder, $"view-{Environment.ProcessId}-{++_instantPictures}.png");
+        try
+        {
+            taken.Save(file);
+            foreach (var old in Directory.EnumerateFiles(InstantFolder, "view-*.png").Order().Where(f => f != file).SkipLast(1))
+            {
+                File.Delete(old);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warning($"Markerless: the picture of the view could not be kept in {InstantFolder}: {e.Message}");
+            return InstantPicture.Refused(InstantPicture.NoCamera, taken.Features);
+        }
+
+        return InstantPicture.Taken(file, taken.Features);
     }
 
     public string Name { get; }
@@ -83,8 +129,23 @@ public sealed class VisionFeed : ICameraFeed
     }
 
     // Reading and scaling a scene's pages takes a while: done off the frame loop, so the scene opens at once.
-    private void PrepareVirtualCamera(IReadOnlyList<ScenePage> pages)
+    private void PrepareVirtualCamera(IReadOnlyList<ScenePage> scenePages)
     {
+        // A picture of the view is not filmed: the camera goes on filming the view it was taken of.
+        // A scene of instant targets alone (markerless play) is filmed on the panda picture on the desk.
+        List<ScenePage> pages = [.. scenePages.Where(p => !p.Instant)];
+        if (pages.Count == 0 && scenePages.Count > 0)
+        {
+            pages.Add(new ScenePage("Panda", _engine.Content.ContentFile(DynamicLoadHelp.TargetImage), 0.2f));
+        }
+
+        var filmed = string.Join("|", pages.Select(p => p.Name + "=" + p.Path));
+        if (filmed == _filmed && (_capture != null || _preparing != null))
+        {
+            return;
+        }
+
+        _filmed = filmed;
         var generation = ++_generation;
         if (pages.Count == 0)
         {
@@ -168,6 +229,11 @@ public sealed class VisionFeed : ICameraFeed
 
     public void Dispose()
     {
+        if (_engine.Tracker.TakeInstantPicture == TakeInstantPicture)
+        {
+            _engine.Tracker.TakeInstantPicture = null;
+        }
+
         _tracking.PagesChanged -= PrepareVirtualCamera;
         _retiring?.Dispose();
         _capture?.Dispose();

@@ -15,6 +15,12 @@ public class ImageTargetBase : Script
     /// <summary>Printed width of the page in metres.</summary>
     public float WidthMeters = 0.148f;
 
+    /// <summary>
+    /// An instant target: its page is no file of the content but the middle of what the camera sees,
+    /// taken when markerless tracking starts (<see cref="TrackerService.StartMarkerless"/>).
+    /// </summary>
+    public bool Instant;
+
     /// <summary>Wired in scene data: called with the event when the page is found.</summary>
     public SceneEvent<TrackerEvent> OnFound { get; } = new();
 

@@ -87,6 +87,46 @@ public sealed class TrackerService
         return removed;
     }
 
+    /// <summary>
+    /// The host's camera for markerless play: takes the middle of its current picture as a picture
+    /// file, or says why it cannot. None headless, unless a test sets one.
+    /// </summary>
+    public Func<InstantPicture>? TakeInstantPicture { get; set; }
+
+    /// <summary>True once markerless tracking has started on a picture of the view.</summary>
+    public bool Markerless { get; private set; }
+
+    /// <summary>
+    /// Starts markerless tracking: the middle of what the camera sees becomes the page of every
+    /// instant target (<see cref="ImageTargetBase.Instant"/>) of the running scenes, added and
+    /// finished as a target added at run time is. Started again, they take the view of then. A view
+    /// the camera cannot give, or one with too little texture, changes nothing and is told back.
+    /// </summary>
+    public InstantPicture StartMarkerless()
+    {
+        var picture = TakeInstantPicture?.Invoke() ?? InstantPicture.Refused(InstantPicture.NoCamera);
+        if (picture.File == null)
+        {
+            return picture;
+        }
+
+        foreach (var target in _targets.Concat(_adding).Where(t => t.Instant && !t.Object.IsDestroyed).ToList())
+        {
+            if (target.IsTracked)
+            {
+                // The old view is no longer what it stands on.
+                Deliver(target, TrackerEventKind.Lost);
+            }
+
+            target.Image = picture.File;
+            AddTarget(target, target.Object);
+        }
+
+        FinishAddingTargets();
+        Markerless = true;
+        return picture;
+    }
+
     public ImageTargetBase? FindTarget(string pageName) => _targets.FirstOrDefault(t => t.Object.Name == pageName && !t.Object.IsDestroyed);
 
     /// <summary>Queues an event for a target; it is delivered in the frame's tracker step.</summary>
