@@ -37,6 +37,7 @@ public static class Generator
             jobs.Add(("puzzle", () => PuzzleArt.Write(Path.Combine(contentDir, "art", "puzzle"), data)));
             jobs.Add(("coloring", () => ColoringArt.Write(Path.Combine(contentDir, "art", "coloring"))));
             jobs.Add(("panda", () => PandaArt.Write(contentDir, Path.Combine(contentDir, "art"))));
+            jobs.Add(("garden", () => GardenArt.Write(Path.Combine(contentDir, "art", "garden"))));
         }
         if (Wanted("ui"))
         {
