@@ -2,7 +2,7 @@ using static TofiAR.Tools.AudioGen.Dsp;
 
 namespace TofiAR.Tools.AudioGen;
 
-/// <summary>A few children shouting "yeay", made by formant synthesis, with claps.</summary>
+/// <summary>Children's voices made by formant synthesis: a few shouting "yeay" with claps, and one giggling.</summary>
 public static class Cheer
 {
     // Formant frequencies of a child's voice (about 15 % above an adult woman's).
@@ -40,19 +40,33 @@ public static class Cheer
 
     private static float[] Voice(Noise noise, double f0, double seconds)
     {
+        var vibratoRate = noise.Range(4.5, 6.5);
+        return Voiced(noise, seconds, vibratoRate,
+            // Pitch leaps up on the "ye" and falls away on the "ay".
+            u => f0 * (u < 0.35 ? Lerp(0.9, 1.25, u / 0.35) : Lerp(1.25, 0.95, (u - 0.35) / 0.65)),
+            Vowel,
+            (t, u) => Swell(t, seconds, 0.06) * (u < 0.7 ? 1 : Lerp(1, 0.45, (u - 0.7) / 0.3)),
+            (t, u) => 0.1);
+    }
+
+    /// <summary>
+    /// A child's voiced sound: harmonics of the pitch (with a little vibrato) shaped by three
+    /// formants, and breath through the second formant. Each function is given the time in
+    /// seconds and the share of the sound gone (0 to 1); the breath level is relative to the voice.
+    /// </summary>
+    private static float[] Voiced(Noise noise, double seconds, double vibratoRate, Func<double, double> pitchAt,
+        Func<double, double[]> formantsAt, Func<double, double, double> envelope, Func<double, double, double> breathAt)
+    {
         var n = Samples(seconds);
         var result = new float[n];
-        var vibratoRate = noise.Range(4.5, 6.5);
         var breath = new Svf();
         double phase = 0;
         for (var i = 0; i < n; i++)
         {
             var t = (double)i / Rate;
             var u = t / seconds;
-            // Pitch leaps up on the "ye" and falls away on the "ay".
-            var pitch = f0 * (u < 0.35 ? Lerp(0.9, 1.25, u / 0.35) : Lerp(1.25, 0.95, (u - 0.35) / 0.65))
-                * (1 + 0.02 * Math.Sin(Tau * vibratoRate * t));
-            var formants = Vowel(u);
+            var pitch = pitchAt(u) * (1 + 0.02 * Math.Sin(Tau * vibratoRate * t));
+            var formants = formantsAt(u);
             double s = 0;
             for (var k = 1; k * pitch < 5500; k++)
             {
@@ -66,11 +80,53 @@ public static class Cheer
                 s += gain / Math.Pow(k, 0.6) * Math.Sin(phase * k);
             }
             breath.Step(noise.Next(), formants[1], 2);
-            var env = Swell(t, seconds, 0.06) * (u < 0.7 ? 1 : Lerp(1, 0.45, (u - 0.7) / 0.3));
-            result[i] = (float)((s * 0.3 + breath.Band * 0.03) * env);
+            result[i] = (float)((s + breath.Band * breathAt(t, u)) * 0.3 * envelope(t, u));
             phase += Tau * pitch / Rate;
         }
         return result;
+    }
+
+    /// <summary>
+    /// A small warm giggle, "hehehe": five breathy syllables, quick at first, then slower, lower
+    /// and softer as the breath runs out, in a little room.
+    /// </summary>
+    public static Sound Giggle()
+    {
+        var noise = new Noise(37);
+        var mix = new float[Samples(1.05)];
+        var at = 0.01;
+        const int syllables = 5;
+        for (var k = 0; k < syllables; k++)
+        {
+            var x = k / (double)(syllables - 1);
+            var seconds = Lerp(0.085, 0.13, x);
+            var f0 = Lerp(430, 330, x) * noise.Range(0.98, 1.02);
+            Mix(mix, Syllable(noise, f0, seconds), Samples(at), Lerp(1, 0.55, x));
+            at += seconds + Lerp(0.045, 0.07, x);
+        }
+        // Warm, not hissy: the breath's highs are rounded off before the little room.
+        var soft = new Svf();
+        var softer = new Svf();
+        var room = new Room(0.6, 0.4);
+        for (var i = 0; i < mix.Length; i++)
+        {
+            soft.Step(mix[i], 4200, 0.7);
+            softer.Step(soft.Low, 4200, 0.7);
+            var dry = softer.Low;
+            mix[i] = (float)(dry + 0.22 * room.Step(dry));
+        }
+        return new Sound(mix);
+    }
+
+    /// <summary>One "he": an h of breath that the voice grows out of, its pitch dipping as it ends.</summary>
+    private static float[] Syllable(Noise noise, double f0, double seconds)
+    {
+        var vibratoRate = noise.Range(5, 7);
+        return Voiced(noise, seconds, vibratoRate,
+            u => f0 * Lerp(1.06, 0.9, u),
+            u => Blend(E, I, 0.3 + 0.3 * u),
+            (t, u) => Math.Min(1, t / 0.012) * Math.Exp(-Math.Max(0, t - 0.02) / (seconds * 0.45)),
+            (t, u) => 0.05 + 0.9 * Math.Exp(-t / 0.015));
     }
 
     /// <summary>The vowel path of "yeay": i → e (held) → a touch of a → i.</summary>

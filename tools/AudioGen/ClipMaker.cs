@@ -31,8 +31,13 @@ public static class ClipMaker
                     End = Math.Clamp(s.End - cut, 0, sound.Seconds),
                 })];
                 break;
+            case "voice" when clip.Make != null:
+                // A voice made by synthesis (a giggle) is heard beside the spoken ones, at their loudness.
+                sound = Synthesise(clip).FinishOneShot(peakDbfs, out _);
+                sound.SetLoudness(voiceLufs, peakDbfs);
+                break;
             case "voice":
-                throw new ClipException($"clip \"{clip.Name}\": a voice clip needs \"lines\"");
+                throw new ClipException($"clip \"{clip.Name}\": a voice clip needs \"lines\" (or a \"make\" recipe)");
             default:
                 throw new ClipException($"clip \"{clip.Name}\": unknown kind \"{clip.Kind}\" (sfx, music or voice)");
         }

@@ -15,6 +15,7 @@ public static class Effects
         ["confetti_pop"] = ConfettiPop,
         ["win"] = Win,
         ["yeay"] = Cheer.Yeay,
+        ["giggle"] = Cheer.Giggle,
         ["try_again"] = TryAgain,
         ["drag"] = Drag,
         ["shutter"] = Shutter,
