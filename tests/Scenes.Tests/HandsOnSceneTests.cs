@@ -84,4 +84,67 @@ public class HandsOnSceneTests
         Assert.Equal(spot, tofi.Transform.LocalPosition);
         Assert.Equal(size, tofi.Transform.LocalScale.X, 0.0001f);
     }
+
+    private static bool IsUnder(Transform? t, Transform root)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Tap(ScenePlay play, Vector2 at)
+    {
+        play.Engine.Input.PressPointer(at);
+        play.Host.Step();
+        play.Engine.Input.ReleasePointer();
+        play.Host.Step();
+        play.Host.Step();
+    }
+
+    [Theory]
+    [InlineData("MenuHijaiahAR", "page_7", "page_7/Model3D/Tofi", 12)]
+    [InlineData("MenuBerdoaAR", "page_2", "MODEL_3D/Tofi", 12)]
+    public void A_tap_on_a_character_s_shape_makes_him_wave_and_giggle_and_a_tap_beside_him_inside_his_box_does_nothing(string scene, string page, string path, double played)
+    {
+        var play = new ScenePlay(scene);
+        var tofi = play.Get(path);
+        var camera = Camera.Main(play.Engine)!;
+        if (play.Engine.Find("Panel_Pertanyaan") != null)
+        {
+            // The prayer question covers the view until the child closes it, and takes the taps meanwhile.
+            play.Press("Canvas_UI/Panel_Pertanyaan/Kotak_Pertanyaan/Button_Tutup");
+            play.RunFor(1);
+        }
+
+        play.Found(page);
+        play.RunFor(played);
+        Assert.Equal("Idle", tofi.GetPart<AnimationController>()!.CurrentState);
+
+        // Every piece of the model answers for itself, in its own shape; no box stands around him.
+        var pieces = tofi.GetPartsInChildren<Renderer>().Count(r => r.Mesh.Length > 0);
+        Assert.Equal(pieces, tofi.GetPartsInChildren<MeshCollider>().Count);
+        Assert.DoesNotContain(tofi.GetPartsInChildren<Collider>(), c => c is not MeshCollider);
+
+        // Beside his head at the top corner of where a box round him would stand: nothing there.
+        var beside = ScreenOf(camera, Vector3.Transform(new Vector3(0.28f, 0.97f, 0), tofi.Transform.LocalToWorld));
+        var physics = play.Engine.Service<PhysicsSystem>();
+        Assert.False(physics.Raycast(camera.ScreenPointToRay(beside), out var miss) && IsUnder(miss.Collider.Transform, tofi.Transform), $"{miss.Collider?.Object.Name}");
+        var mark = play.TraceMark();
+        Tap(play, beside);
+        Assert.DoesNotContain("Tofi plays Stretch for a tap", play.Engine.Log.Texts);
+
+        // On his tummy: he stretches and waves, and giggles.
+        var tummy = tofi.Transform.FindPath("Root/Hips/Spine") ?? throw new InvalidOperationException("no spine");
+        Tap(play, ScreenOf(camera, tummy.Position));
+        Assert.Equal("Stretch", tofi.GetPart<AnimationController>()!.CurrentState);
+        Assert.Contains("Tofi plays Stretch for a tap", play.Engine.Log.Texts);
+        Assert.Contains(play.TraceSince(mark), e => e.Kind == TraceKind.Sound && e.Name == "Giggle_SFX");
+        Assert.True(tofi.GetPart<AudioSource>()!.IsPlaying);
+    }
 }

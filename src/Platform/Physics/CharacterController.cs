@@ -221,6 +221,11 @@ public class CharacterController : Collider
     internal bool Overlaps(Collider other)
     {
         var (bottom, top) = Segment();
+        if (!other.MayReach((bottom + top) / 2, Radius + (Vector3.Distance(bottom, top) / 2)))
+        {
+            return false;
+        }
+
         foreach (var s in Samples(bottom, top))
         {
             var q = other.ClosestPoint(s, out var inside, out _);
@@ -250,12 +255,17 @@ public class CharacterController : Collider
                 }
 
                 var (bottom, top) = Segment();
+                var reach = pushOnly ? Radius : Radius + SkinWidth;
+                if (!other.MayReach((bottom + top) / 2, reach + (Vector3.Distance(bottom, top) / 2)))
+                {
+                    continue;
+                }
+
                 foreach (var s in Samples(bottom, top))
                 {
                     var q = other.ClosestPoint(s, out var inside, out var outward);
                     var d = s - q;
                     var dist = inside ? 0f : d.Length();
-                    var reach = pushOnly ? Radius : Radius + SkinWidth;
                     if (dist >= reach)
                     {
                         continue;

@@ -19,6 +19,12 @@ public abstract class Collider : Part
     /// <summary>The point of the shape nearest to a world point; the point itself when inside.</summary>
     public abstract Vector3 ClosestPoint(Vector3 point, out bool inside, out Vector3 outward);
 
+    /// <summary>
+    /// A quick test before <see cref="ClosestPoint"/>: false only when no part of the shape can lie
+    /// within <paramref name="distance"/> of the point.
+    /// </summary>
+    public virtual bool MayReach(Vector3 point, float distance) => true;
+
     /// <summary>The texture coordinate where a ray first meets the shape, for shapes made of a mesh that has them.</summary>
     public virtual bool TextureCoordAt(Ray ray, float maxDistance, out Vector2 uv)
     {
@@ -153,6 +159,21 @@ public class MeshCollider : Collider
         var o = Vector3.Transform(ray.Origin, toLocal);
         var d = Vector3.TransformNormal(ray.Direction, toLocal);
         return Geometry.RayMesh(mesh, o, d, out var t, out _, out uv) && t <= maxDistance;
+    }
+
+    /// <summary>Against the sphere round the mesh's bounds, so a mover far from a model's collider walks none of its triangles.</summary>
+    public override bool MayReach(Vector3 point, float distance)
+    {
+        var mesh = ResolveMesh();
+        if (mesh == null)
+        {
+            return false;
+        }
+
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) / 2, Transform.LocalToWorld);
+        var s = Vector3.Abs(Transform.LossyScale);
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() / 2 * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return Vector3.Distance(point, centre) - radius <= distance;
     }
 
     public override Vector3 ClosestPoint(Vector3 point, out bool inside, out Vector3 outward)

@@ -356,4 +356,30 @@ public class PhysicsTests
         Assert.False(physics.Raycast(Through(0.75f, 0.3f), out _));
         Assert.False(physics.Raycast(Through(1.15f, -0.6f), out _));
     }
+
+    [Fact]
+    public void A_character_walking_past_a_mesh_collider_is_still_pushed_by_it_near_and_a_far_one_is_passed_over_by_its_bounds()
+    {
+        var host = new HeadlessHost();
+        var figure = host.Engine.CreateObject("Tofi");
+        figure.Transform.Position = new Vector3(0, 1, 0);
+        figure.Transform.LocalScale = new Vector3(1.5f);
+        var collider = figure.AddPart(new MeshCollider { SharedMesh = Figure() });
+
+        // The bounds (about 1.7 by 2 by 0.6, scaled 1.5) lie within reach only near the figure.
+        Assert.True(collider.MayReach(new Vector3(0, 1, 0), 0));
+        Assert.True(collider.MayReach(new Vector3(4, 1, 0), 2.5f));
+        Assert.False(collider.MayReach(new Vector3(9, 1, 0), 2.5f));
+
+        // A character walking into the figure's side stops at it, as before the quick test.
+        var cc = host.Engine.CreateObject("Player").AddPart(new CharacterController { Radius = 0.3f, Height = 1.6f, Center = new Vector3(0, 0.8f, 0) });
+        cc.Transform.Position = new Vector3(-4, 0.2f, 0);
+        for (var i = 0; i < 60; i++)
+        {
+            cc.Move(new Vector3(0.1f, 0, 0));
+            host.Step();
+        }
+
+        Assert.InRange(cc.Transform.Position.X, -0.75f - 0.3f - 0.05f, -0.75f - 0.3f + 0.05f);
+    }
 }

@@ -8,8 +8,10 @@ namespace TofiAR.App.Activities.Touch;
 /// <see cref="Selectable"/> (which its gesture scripts require) is selected while a free finger
 /// that went down on its collider is down, once its controller has rested in
 /// <see cref="ReadyState"/> with no parameter set for <see cref="SettleSeconds"/>. So a drag or a
-/// twist moves the character it began on, not every character on the page. A tap on the ready
-/// character plays <see cref="TapState"/> (a stretch and wave) and its own sound, if it has one.
+/// twist moves the character it began on, not every character on the page. Every piece of the
+/// model gets a <see cref="meshtocollide"/> of its own mesh, so a finger takes the character
+/// where the model is, not the box around it, and the pieces follow its pose. A tap on the ready
+/// character plays <see cref="TapState"/> (a stretch and wave) and its own sound (a giggle), if it has one.
 /// When the lesson hides the character (the page is lost) it is put back on its spot, in its own
 /// pose and size, so a page found again starts where the book has it.
 /// </summary>
@@ -35,6 +37,19 @@ public sealed class HandsOnCharacter : Script
     private Vector3 _scale;
     private float _rested;
     private readonly List<(int Id, bool Mine, double Since, float Travel)> _judged = [];
+
+    /// <summary>Before any lesson shows or hides the model, so its colliders are switched with it.</summary>
+    protected override void Awake()
+    {
+        foreach (var piece in Object.GetPartsInChildren<Renderer>())
+        {
+            // A piece whose mesh the content lacks has nothing to be hit by (the library names the missing file).
+            if (piece.Mesh.Length > 0 && Engine.Assets.Mesh(piece.Mesh) != null && piece.GetPart<Collider>() == null && piece.GetPart<meshtocollide>() == null)
+            {
+                piece.Object.AddPart(new meshtocollide { meshToCollide = piece.Mesh });
+            }
+        }
+    }
 
     protected override void Start()
     {
@@ -74,7 +89,7 @@ public sealed class HandsOnCharacter : Script
     }
 
     /// <summary>
-    /// Whether a finger nobody owns went down on this character's collider, nearest under it, and is still down. Each
+    /// Whether a finger nobody owns went down on a piece of this character, nearest under it, and is still down. Each
     /// finger is judged once, when first seen, as the character moves away from where it went down.
     /// </summary>
     private bool PressedOn()
@@ -97,9 +112,6 @@ public sealed class HandsOnCharacter : Script
             }
         }
 
-        var collider = GetPart<Collider>();
-        var camera = Camera.Main(Engine);
-        var physics = Engine.Service<PhysicsSystem>();
         var mine = false;
         for (var fi = 0; fi < fingers.Count; fi++)
         {
@@ -112,9 +124,8 @@ public sealed class HandsOnCharacter : Script
 
             if (known < 0)
             {
-                // The nearest collider under the press, so of two characters in line only the front one is taken.
-                var hit = f.OwnerKind == FingerOwnerKind.None && collider is { Enabled: true } && camera != null
-                    && physics.Raycast(camera.ScreenPointToRay(f.PressPosition), out var nearest) && nearest.Collider == collider;
+                // The router's nearest collider under the press, so of two characters in line only the front one is taken.
+                var hit = f.OwnerKind == FingerOwnerKind.None && f.Collider is { IsActiveAndEnabled: true } && IsPieceOfMine(f.Collider);
                 _judged.Add((f.Id, hit, Time.Time, 0f));
                 mine |= hit;
             }
@@ -136,6 +147,19 @@ public sealed class HandsOnCharacter : Script
         }
 
         GetPart<AudioSource>()?.Play();
+    }
+
+    private bool IsPieceOfMine(Collider collider)
+    {
+        for (var t = collider.Transform; t != null; t = t.Parent)
+        {
+            if (t == Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int Find(IReadOnlyList<Finger> fingers, int id)

@@ -12,16 +12,27 @@ public sealed class meshtocollide : Script
 
     private MeshCollider? _collider;
 
+    /// <summary>The name <see cref="_mesh"/> was looked up by, so a frame with the same name looks nothing up.</summary>
+    private string? _meshName;
+
+    private Mesh? _mesh;
+
     protected override void Update()
     {
-        var mesh = meshToCollide.Length == 0 ? null : Engine.Assets.Mesh(meshToCollide);
-        if (mesh == null)
+        if (!ReferenceEquals(_meshName, meshToCollide))
+        {
+            _meshName = meshToCollide;
+            _mesh = meshToCollide.Length == 0 ? null : Engine.Assets.Mesh(meshToCollide);
+        }
+
+        if (_mesh == null)
         {
             Log.Error("Assign a mesh in the inspector");
             return;
         }
 
-        _collider ??= Object.AddPart(new MeshCollider());
-        _collider.SharedMesh = mesh;
+        // A model hidden by switching its parts off is not hit by a tap; its collider begins as its renderer is.
+        _collider ??= Object.AddPart(new MeshCollider { Enabled = GetPart<Renderer>()?.Enabled ?? true });
+        _collider.SharedMesh = _mesh;
     }
 }
