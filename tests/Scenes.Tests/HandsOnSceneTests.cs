@@ -36,6 +36,29 @@ public class HandsOnSceneTests
         play.Host.Step();
     }
 
+    /// <summary>Two fingers down at a point; the first goes out 60 pixels and then round the second by the angle, 10° a frame.</summary>
+    private static void Twist(ScenePlay play, Vector2 at, float degrees)
+    {
+        var input = play.Engine.Input;
+        input.SetTouch(0, at, Vector2.Zero, TouchPhase.Began);
+        input.SetTouch(1, at, Vector2.Zero, TouchPhase.Began);
+        play.Host.Step();
+        var last = at;
+        for (var a = 0f; a <= degrees + 0.01f; a += 10f)
+        {
+            var r = a * MathF.PI / 180f;
+            var now = at + (60 * new Vector2(MathF.Cos(r), MathF.Sin(r)));
+            input.SetTouch(0, now, now - last, TouchPhase.Moved);
+            input.SetTouch(1, at, Vector2.Zero, TouchPhase.Stationary);
+            last = now;
+            play.Host.Step();
+        }
+
+        input.SetTouch(0, last, Vector2.Zero, TouchPhase.Ended);
+        input.SetTouch(1, at, Vector2.Zero, TouchPhase.Ended);
+        play.Host.Step();
+    }
+
     [Fact]
     public void After_its_page_has_played_a_drag_begun_on_Tofi_moves_only_him_and_a_page_found_again_has_him_back_on_his_spot()
     {
@@ -62,10 +85,23 @@ public class HandsOnSceneTests
         Assert.Equal(at.X + 150, moved.X, 1f);
         Assert.Equal(tofiraBefore, tofira.Transform.Position);
 
+        // Shift + drag: the second finger stays where the drag began and the first goes a quarter
+        // round it, anticlockwise on screen; he turns a quarter about his own vertical.
+        var facing = tofi.Transform.Forward;
+        Twist(play, moved, 90);
+        Assert.Equal(0f, Vector3.Dot(facing, tofi.Transform.Forward), 2);
+        Assert.Contains("Tofi was handled: turned 90°, sized 1.00×, moved 0.000", play.Engine.Log.Texts);
+
+        // A quick two-finger gesture is no tap, though the finger that stayed still was lifted soon.
+        Assert.DoesNotContain("Tofi plays Stretch for a tap", play.Engine.Log.Texts);
+
         // Ctrl + drag: the emulated second finger stays where the drag began; the spread grows, so he does.
+        // Turned side-on he is narrower: the drag begins on his tummy.
         var size = tofi.Transform.LocalScale.X;
-        Drag(play, moved, moved + new Vector2(0, 60), fingers: 2);
+        var tummy = ScreenOf(camera, tofi.Transform.FindPath("Root/Hips/Spine")!.Position);
+        Drag(play, tummy, tummy + new Vector2(0, 60), fingers: 2);
         Assert.True(tofi.Transform.LocalScale.X > size * 1.5f, $"{tofi.Transform.LocalScale.X} after {size}");
+        Assert.Contains(play.Engine.Log.Texts, t => t.StartsWith(FormattableString.Invariant($"Tofi was handled: turned 0°, sized {tofi.Transform.LocalScale.X / size:0.00}×"), StringComparison.Ordinal));
 
         // A tap on him: he stretches and waves, and is back in his rest for the next gesture.
         at = ScreenOf(camera, tofi.Transform.Position + (tofi.Transform.Up * 0.05f));

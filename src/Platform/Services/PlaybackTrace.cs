@@ -9,6 +9,9 @@ public enum TraceKind
 
     /// <summary>A character controller's position, each time it has gone a metre on.</summary>
     Position,
+
+    /// <summary>A lesson character ready for the child's hands, or let go by them: where it stands on screen.</summary>
+    Hands,
 }
 
 /// <summary>One thing that played: what, on which object, at which game time.</summary>

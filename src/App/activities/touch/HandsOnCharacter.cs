@@ -36,7 +36,10 @@ public sealed class HandsOnCharacter : Script
     private Quaternion _rotation;
     private Vector3 _scale;
     private float _rested;
-    private readonly List<(int Id, bool Mine, double Since, float Travel)> _judged = [];
+    private bool _ready;
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _handledFrom;
+    /// <summary>The fingers seen, each with whether it went down on this character and whether another was down beside it.</summary>
+    private readonly List<(int Id, bool Mine, double Since, float Travel, bool Crowded)> _judged = [];
 
     /// <summary>Before any lesson shows or hides the model, so its colliders are switched with it.</summary>
     protected override void Awake()
@@ -78,7 +81,24 @@ public sealed class HandsOnCharacter : Script
         }
 
         _rested = _controller.CurrentState == ReadyState && !AnyParameterSet() ? _rested + (float)Time.DeltaTime : 0;
-        if (_rested >= SettleSeconds && PressedOn())
+        var ready = _rested >= SettleSeconds;
+        if (ready && !_ready)
+        {
+            TraceWhereItStands("ready");
+        }
+
+        _ready = ready;
+        var held = ready && PressedOn();
+        if (held && !_selectable.IsSelected)
+        {
+            _handledFrom = (Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
+        }
+        else if (!held && _selectable.IsSelected)
+        {
+            Handled();
+        }
+
+        if (held)
         {
             _selectable.Select();
         }
@@ -86,6 +106,46 @@ public sealed class HandsOnCharacter : Script
         {
             _selectable.Deselect();
         }
+    }
+
+    /// <summary>When the fingers let go: how far the child moved, turned and sized the character, if at all.</summary>
+    private void Handled()
+    {
+        var (position, rotation, scale) = _handledFrom;
+        var moved = Vector3.Distance(position, Transform.LocalPosition);
+        var turn = Quaternion.Normalize(Quaternion.Inverse(rotation) * Transform.LocalRotation);
+        var turned = 2 * MathF.Acos(Math.Clamp(MathF.Abs(turn.W), 0f, 1f)) * 180f / MathF.PI;
+        var sized = scale.X == 0 ? 1f : Transform.LocalScale.X / scale.X;
+        if (moved < 1e-4f && turned < 0.5f && MathF.Abs(sized - 1) < 0.005f)
+        {
+            return;
+        }
+
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Object.Name} was handled: turned {turned:0}°, sized {sized:0.00}×, moved {moved:0.000}"));
+        TraceWhereItStands("handled");
+    }
+
+    /// <summary>
+    /// For the playback trace: the screen point (pixels from the top-left) of the middle of the
+    /// character's pieces, where a finger finds him.
+    /// </summary>
+    private void TraceWhereItStands(string moment)
+    {
+        if (!Engine.Trace.Enabled || Camera.Main(Engine) is not { } camera)
+        {
+            return;
+        }
+
+        var sum = Vector3.Zero;
+        var count = 0;
+        foreach (var piece in Object.GetPartsInChildren<Renderer>())
+        {
+            sum += piece.Transform.Position;
+            count++;
+        }
+
+        var s = camera.WorldToScreen(count == 0 ? Transform.Position : sum / count);
+        Engine.Trace.Record(TraceKind.Hands, Object, moment, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.X:0} {Engine.Screen.Height - s.Y:0}"));
     }
 
     /// <summary>
@@ -101,12 +161,17 @@ public sealed class HandsOnCharacter : Script
             var at = Find(fingers, j.Id);
             if (at >= 0)
             {
-                _judged[i] = j with { Travel = MathF.Max(j.Travel, Vector2.Distance(fingers[at].Position, fingers[at].PressPosition)) };
+                _judged[i] = j with
+                {
+                    Travel = MathF.Max(j.Travel, Vector2.Distance(fingers[at].Position, fingers[at].PressPosition)),
+                    Crowded = j.Crowded || fingers.Count > 1,
+                };
                 continue;
             }
 
+            // A finger of a two-finger gesture is no tap, even the one that stayed still.
             _judged.RemoveAt(i);
-            if (j.Mine && Time.Time - j.Since <= TapSeconds && j.Travel <= TapSlop)
+            if (j.Mine && !j.Crowded && Time.Time - j.Since <= TapSeconds && j.Travel <= TapSlop)
             {
                 Tapped();
             }
@@ -126,7 +191,7 @@ public sealed class HandsOnCharacter : Script
             {
                 // The router's nearest collider under the press, so of two characters in line only the front one is taken.
                 var hit = f.OwnerKind == FingerOwnerKind.None && f.Collider is { IsActiveAndEnabled: true } && IsPieceOfMine(f.Collider);
-                _judged.Add((f.Id, hit, Time.Time, 0f));
+                _judged.Add((f.Id, hit, Time.Time, 0f, fingers.Count > 1));
                 mine |= hit;
             }
             else
