@@ -36,6 +36,36 @@ public class GlMathTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void Through_the_camera_s_lens_the_engine_finds_under_a_pixel_what_the_intrinsics_projection_draws_there(int width, int height)
+    {
+        var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(width, height);
+        var obj = host.Engine.CreateObject("Main Camera", Camera.MainCameraTag);
+        obj.Transform.LocalPosition = new Vector3(0.1f, 0.3f, -0.6f);
+        obj.Transform.LocalRotation = Transform.Euler(25, -10, 0);
+        var camera = obj.AddPart<Camera>();
+        camera.FieldOfView = 60;
+        var k = new CameraIntrinsics(900, 880, 610, 372, 1280, 720);
+        camera.Lens = GlMath.Lens(k, width, height);
+        var projection = GlMath.FromIntrinsics(k, width, height, camera.NearClipPlane, camera.FarClipPlane);
+        var view = GlMath.View(obj.Transform.Position, obj.Transform.Rotation);
+        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(0.1f, 0.05f, 0.2f), new Vector3(-0.15f, 0.2f, -0.1f) })
+        {
+            var engine = camera.WorldToScreen(p);
+            var drawn = ToWindow(projection, view, p, width, height);
+            Assert.Equal(drawn.X, engine.X, 1);
+            Assert.Equal(drawn.Y, height - engine.Y, 1);
+
+            // And the pointer's ray through that pixel passes through the point.
+            var ray = camera.ScreenPointToRay(new Vector2(engine.X, engine.Y));
+            var along = Vector3.Dot(p - ray.Origin, ray.Direction);
+            Assert.True(Vector3.Distance(ray.GetPoint(along), p) < 1e-3f, $"the ray passes {Vector3.Distance(ray.GetPoint(along), p)} from the point");
+        }
+    }
+
     [Fact]
     public void A_point_on_the_near_and_far_planes_reaches_the_ends_of_the_depth_range()
     {

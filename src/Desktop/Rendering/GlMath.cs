@@ -1,4 +1,5 @@
 using System.Numerics;
+using TofiAR.Platform;
 
 namespace TofiAR.Desktop;
 
@@ -67,6 +68,16 @@ public static class GlMath
             0, 2f * s * k.Fy / h, -(1f - (2f * (oy + (s * k.Cy)) / h)), 0,
             0, 0, -(far + near) / (far - near), -2f * far * near / (far - near),
             0, 0, -1, 0);
+    }
+
+    /// <summary>
+    /// The same lens for the engine's camera, in window pixels from the bottom-left, so what the
+    /// engine finds under a screen point is what <see cref="FromIntrinsics"/> draws there.
+    /// </summary>
+    public static PixelLens Lens(CameraIntrinsics k, int windowWidth, int windowHeight)
+    {
+        var (s, ox, oy) = Cover(k.Width, k.Height, windowWidth, windowHeight);
+        return new PixelLens(s * k.Fx, s * k.Fy, ox + (s * k.Cx), windowHeight - oy - (s * k.Cy));
     }
 
     /// <summary>Applies a column-form matrix to a point (tests and picking).</summary>

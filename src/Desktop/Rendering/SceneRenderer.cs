@@ -150,9 +150,14 @@ internal sealed class SceneRenderer : IDisposable
                 NativeGl.ClearDepth();
             }
 
-            var projection = ar && camera == main
+            var throughLens = ar && camera == main;
+            var projection = throughLens
                 ? GlMath.FromIntrinsics(Feed!.Intrinsics, width, height, camera.NearClipPlane, camera.FarClipPlane)
                 : Projection(camera, width / (float)height);
+
+            // The engine finds under a finger what is drawn there (taps on models, gestures, traces),
+            // in its screen's pixels whatever size the picture is drawn at.
+            camera.Lens = throughLens ? GlMath.Lens(Feed!.Intrinsics, camera.PixelWidth, camera.PixelHeight) : null;
             DrawFrom(camera, projection, height);
         }
     }

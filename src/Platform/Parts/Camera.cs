@@ -44,10 +44,22 @@ public class Camera : Part
 
     public float Aspect => (float)PixelWidth / PixelHeight;
 
+    /// <summary>
+    /// When the host draws this perspective view through a real camera's lens (an AR view over the
+    /// camera picture), that lens in screen pixels; the field of view is not used then, so a finger
+    /// finds what is drawn under it.
+    /// </summary>
+    public PixelLens? Lens { get; set; }
+
     /// <summary>A world point as pixels from the bottom-left, z its distance in front of the camera.</summary>
     public Vector3 WorldToScreen(Vector3 world)
     {
         var c = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        if (!Orthographic && Lens is { } lens)
+        {
+            return new Vector3(lens.Cx + (lens.Fx * c.X / c.Z), lens.Cy + (lens.Fy * c.Y / c.Z), c.Z);
+        }
+
         var (halfW, halfH) = HalfExtents(c.Z);
         var nx = c.X / halfW;
         var ny = c.Y / halfH;
@@ -57,6 +69,12 @@ public class Camera : Part
     /// <summary>The world point under a screen pixel at distance z along the view direction.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)
     {
+        if (!Orthographic && Lens is { } lens)
+        {
+            var seen = new Vector3((screen.X - lens.Cx) / lens.Fx * screen.Z, (screen.Y - lens.Cy) / lens.Fy * screen.Z, screen.Z);
+            return Transform.Position + Vector3.Transform(seen, Transform.Rotation);
+        }
+
         var (halfW, halfH) = HalfExtents(screen.Z);
         var nx = (screen.X / PixelWidth * 2f) - 1f;
         var ny = (screen.Y / PixelHeight * 2f) - 1f;
@@ -94,6 +112,9 @@ public class Camera : Part
         return (h * Aspect, h);
     }
 }
+
+/// <summary>A pinhole lens in screen pixels: focal lengths, and the principal point from the bottom-left.</summary>
+public readonly record struct PixelLens(float Fx, float Fy, float Cx, float Cy);
 
 /// <summary>A half-line from an origin along a unit direction.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
