@@ -117,7 +117,7 @@ public class InputTranslatorTests
     }
 
     [Fact]
-    public void Shift_drag_twists_the_fingers_without_changing_their_distance()
+    public void Shift_drag_twists_the_fingers_by_the_angle_swept_round_the_press_point_without_changing_their_distance()
     {
         var anchor = new Vector2(400, 300);
         Feed(d =>
@@ -127,12 +127,31 @@ public class InputTranslatorTests
             d.Shift = true;
         });
         var before = Finger(1).Position - Finger(0).Position;
-        EndFrame();
-        Feed(d => d.Mouse = anchor + new Vector2(100, 0));
-        var after = Finger(1).Position - Finger(0).Position;
-        Assert.Equal(before.Length(), after.Length(), 3);
-        var turned = MathF.Atan2(after.Y, after.X) - MathF.Atan2(before.Y, before.X);
-        Assert.Equal(100 * InputTranslator.TwistPerPixel, turned, 4);
+        float Turned()
+        {
+            var after = Finger(1).Position - Finger(0).Position;
+            Assert.Equal(before.Length(), after.Length(), 3);
+            return MathF.Atan2((before.X * after.Y) - (before.Y * after.X), Vector2.Dot(before, after));
+        }
+
+        // Straight out from the press point turns nothing; a quarter round it, anticlockwise, a quarter.
+        foreach (var (to, angle) in new[] { (new Vector2(5, 0), 0f), (new Vector2(100, 0), 0f), (new Vector2(70, 70), MathF.PI / 4), (new Vector2(0, 100), MathF.PI / 2) })
+        {
+            EndFrame();
+            Feed(d => d.Mouse = anchor + to);
+            Assert.Equal(angle, Turned(), 3);
+            Assert.Equal(anchor, (Finger(0).Position + Finger(1).Position) / 2);
+        }
+
+        // On round past the half, where the drag's direction jumps from +180° to -180°: the
+        // fingers go on turning the same way, to five eighths of a turn.
+        foreach (var to in new[] { new Vector2(-100, 10), new Vector2(-100, -10), new Vector2(-70, -70) })
+        {
+            EndFrame();
+            Feed(d => d.Mouse = anchor + to);
+        }
+
+        Assert.Equal(5 * MathF.PI / 4, Turned() + (2 * MathF.PI), 3);
     }
 
     [Fact]

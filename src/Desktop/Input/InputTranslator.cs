@@ -6,7 +6,7 @@ namespace TofiAR.Desktop;
 /// <summary>
 /// Turns the window's devices into the engine's input: the mouse is the pointer and touch 0;
 /// Ctrl + drag pinches and Shift + drag twists with a second, emulated finger about the point
-/// where the drag began; arrows, WASD and a gamepad's stick give the joystick axes.
+/// where the drag began (a twist by the angle the drag sweeps round that point); arrows, WASD and a gamepad's stick give the joystick axes.
 /// </summary>
 public sealed class InputTranslator
 {
@@ -16,8 +16,8 @@ public sealed class InputTranslator
     /// <summary>Half the distance between the emulated fingers when a gesture begins, in pixels.</summary>
     public const float GestureRadius = 100f;
 
-    /// <summary>Radians of twist per pixel of horizontal drag.</summary>
-    public const float TwistPerPixel = 0.01f;
+    /// <summary>How far a twisting drag goes from the press point before its direction counts, in pixels.</summary>
+    public const float TwistDeadZone = 10f;
 
     private const float StickDeadZone = 0.15f;
     private const int EmulatedFinger = 1;
@@ -28,6 +28,10 @@ public sealed class InputTranslator
     private Vector2 _anchor;
     private Vector2 _fingerA;
     private Vector2 _fingerB;
+
+    /// <summary>The twist so far (radians, anticlockwise on screen) and the drag's direction when last seen.</summary>
+    private float _twist;
+    private float? _twistDirection;
 
     private enum Gesture
     {
@@ -118,6 +122,8 @@ public sealed class InputTranslator
 
         input.PressPointer(at);
         _anchor = at;
+        _twist = 0;
+        _twistDirection = null;
         _gesture = now.Ctrl ? Gesture.Pinch : now.Shift ? Gesture.Twist : Gesture.None;
         if (_gesture != Gesture.None)
         {
@@ -158,8 +164,21 @@ public sealed class InputTranslator
         }
         else
         {
-            var angle = drag.X * TwistPerPixel;
-            half = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * GestureRadius;
+            // The fingers turn by the angle the drag sweeps round the press point, from the way it
+            // first went out; going round more than once keeps counting.
+            if (drag.Length() >= TwistDeadZone)
+            {
+                var direction = MathF.Atan2(drag.Y, drag.X);
+                if (_twistDirection is { } last)
+                {
+                    var step = direction - last;
+                    _twist += step > MathF.PI ? step - (2 * MathF.PI) : step < -MathF.PI ? step + (2 * MathF.PI) : step;
+                }
+
+                _twistDirection = direction;
+            }
+
+            half = new Vector2(MathF.Cos(_twist), MathF.Sin(_twist)) * GestureRadius;
         }
 
         return (_anchor - half, _anchor + half);
