@@ -134,10 +134,10 @@ public class HandsOnSceneTests
         return false;
     }
 
+    /// <summary>A click quicker than a frame, as a mouse gives: the press and the release reach the same frame.</summary>
     private static void Tap(ScenePlay play, Vector2 at)
     {
         play.Engine.Input.PressPointer(at);
-        play.Host.Step();
         play.Engine.Input.ReleasePointer();
         play.Host.Step();
         play.Host.Step();

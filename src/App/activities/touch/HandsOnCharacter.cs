@@ -7,7 +7,8 @@ namespace TofiAR.App.Activities.Touch;
 /// Lets the child handle a lesson's character once its page has played: the character's
 /// <see cref="Selectable"/> (which its gesture scripts require) is selected while a free finger
 /// that went down on its collider is down, once its controller has rested in
-/// <see cref="ReadyState"/> with no parameter set for <see cref="SettleSeconds"/>. So a drag or a
+/// <see cref="ReadyState"/> with no parameter set for <see cref="SettleSeconds"/>; it hears of the
+/// router's free fingers from their down to their up. So a drag or a
 /// twist moves the character it began on, not every character on the page. Every piece of the
 /// model gets a <see cref="meshtocollide"/> of its own mesh, so a finger takes the character
 /// where the model is, not the box around it, and the pieces follow its pose. A tap on the ready
@@ -37,9 +38,10 @@ public sealed class HandsOnCharacter : Script
     private Vector3 _scale;
     private float _rested;
     private bool _ready;
+    private Renderer? _firstPiece;
     private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _handledFrom;
-    /// <summary>The fingers seen, each with whether it went down on this character and whether another was down beside it.</summary>
-    private readonly List<(int Id, bool Mine, double Since, float Travel, bool Crowded)> _judged = [];
+    /// <summary>The free fingers down, each with whether it went down on this character and whether another was down beside it.</summary>
+    private readonly List<(int Id, bool Mine, double Since, float Travel, bool Crowded)> _fingers = [];
 
     /// <summary>Before any lesson shows or hides the model, so its colliders are switched with it.</summary>
     protected override void Awake()
@@ -61,6 +63,9 @@ public sealed class HandsOnCharacter : Script
         _position = Transform.LocalPosition;
         _rotation = Transform.LocalRotation;
         _scale = Transform.LocalScale;
+
+        // The router's free fingers, each from its down to its up, so even a tap between two frames is seen.
+        Engine.Service<PointerRouter>().ListenToUnowned(this);
     }
 
     protected override void Update()
@@ -73,6 +78,7 @@ public sealed class HandsOnCharacter : Script
         if (!_controller.Enabled)
         {
             _rested = 0;
+            _ready = false;
             _selectable.Deselect();
             Transform.LocalPosition = _position;
             Transform.LocalRotation = _rotation;
@@ -81,14 +87,14 @@ public sealed class HandsOnCharacter : Script
         }
 
         _rested = _controller.CurrentState == ReadyState && !AnyParameterSet() ? _rested + (float)Time.DeltaTime : 0;
-        var ready = _rested >= SettleSeconds;
+        var ready = _rested >= SettleSeconds && Shown();
         if (ready && !_ready)
         {
             TraceWhereItStands("ready");
         }
 
         _ready = ready;
-        var held = ready && PressedOn();
+        var held = ready && AnyFingerOnMe();
         if (held && !_selectable.IsSelected)
         {
             _handledFrom = (Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale);
@@ -127,7 +133,7 @@ public sealed class HandsOnCharacter : Script
 
     /// <summary>
     /// For the playback trace: the screen point (pixels from the top-left) of the middle of the
-    /// character's pieces, where a finger finds him.
+    /// character's pieces, where a finger finds him; nothing for a character out of view.
     /// </summary>
     private void TraceWhereItStands(string moment)
     {
@@ -145,62 +151,81 @@ public sealed class HandsOnCharacter : Script
         }
 
         var s = camera.WorldToScreen(count == 0 ? Transform.Position : sum / count);
+        var screen = Engine.Screen;
+        if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > screen.Width || s.Y > screen.Height)
+        {
+            return;
+        }
+
         Engine.Trace.Record(TraceKind.Hands, Object, moment, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{s.X:0} {Engine.Screen.Height - s.Y:0}"));
     }
 
-    /// <summary>
-    /// Whether a finger nobody owns went down on a piece of this character, nearest under it, and is still down. Each
-    /// finger is judged once, when first seen, as the character moves away from where it went down.
-    /// </summary>
-    private bool PressedOn()
+    /// <summary>A free finger goes down: it is this character's when the nearest collider under it is one of his pieces.</summary>
+    protected override void OnPointerDown(PointerEvent pointer)
     {
-        var fingers = Engine.Service<PointerRouter>().Fingers;
-        for (var i = _judged.Count - 1; i >= 0; i--)
+        var crowded = Engine.Service<PointerRouter>().Fingers.Count > 1;
+        var mine = _ready && pointer.Collider is { IsActiveAndEnabled: true } collider && IsPieceOfMine(collider);
+        _fingers.Add((pointer.FingerId, mine, Time.Time, 0f, crowded));
+        if (crowded)
         {
-            var j = _judged[i];
-            var at = Find(fingers, j.Id);
-            if (at >= 0)
+            for (var i = 0; i < _fingers.Count; i++)
             {
-                _judged[i] = j with
-                {
-                    Travel = MathF.Max(j.Travel, Vector2.Distance(fingers[at].Position, fingers[at].PressPosition)),
-                    Crowded = j.Crowded || fingers.Count > 1,
-                };
-                continue;
+                _fingers[i] = _fingers[i] with { Crowded = true };
             }
+        }
+    }
 
-            // A finger of a two-finger gesture is no tap, even the one that stayed still.
-            _judged.RemoveAt(i);
-            if (j.Mine && !j.Crowded && Time.Time - j.Since <= TapSeconds && j.Travel <= TapSlop)
+    protected override void OnPointerDrag(PointerEvent pointer)
+    {
+        var i = IndexOf(pointer.FingerId);
+        if (i >= 0)
+        {
+            _fingers[i] = _fingers[i] with { Travel = MathF.Max(_fingers[i].Travel, Vector2.Distance(pointer.Position, pointer.PressPosition)) };
+        }
+    }
+
+    /// <summary>A tap is a lone finger lifted soon and near where it went down; a finger of a two-finger gesture is none, even the one that stayed still.</summary>
+    protected override void OnPointerUp(PointerEvent pointer)
+    {
+        var i = IndexOf(pointer.FingerId);
+        if (i < 0)
+        {
+            return;
+        }
+
+        var f = _fingers[i];
+        _fingers.RemoveAt(i);
+        var travel = MathF.Max(f.Travel, Vector2.Distance(pointer.Position, pointer.PressPosition));
+        if (f.Mine && _ready && !f.Crowded && !pointer.Canceled && Time.Time - f.Since <= TapSeconds && travel <= TapSlop)
+        {
+            Tapped();
+        }
+    }
+
+    private bool AnyFingerOnMe()
+    {
+        foreach (var f in _fingers)
+        {
+            if (f.Mine)
             {
-                Tapped();
+                return true;
             }
         }
 
-        var mine = false;
-        for (var fi = 0; fi < fingers.Count; fi++)
-        {
-            var f = fingers[fi];
-            var known = -1;
-            for (var i = 0; i < _judged.Count; i++)
-            {
-                known = _judged[i].Id == f.Id ? i : known;
-            }
+        return false;
+    }
 
-            if (known < 0)
+    private int IndexOf(int id)
+    {
+        for (var i = 0; i < _fingers.Count; i++)
+        {
+            if (_fingers[i].Id == id)
             {
-                // The router's nearest collider under the press, so of two characters in line only the front one is taken.
-                var hit = f.OwnerKind == FingerOwnerKind.None && f.Collider is { IsActiveAndEnabled: true } && IsPieceOfMine(f.Collider);
-                _judged.Add((f.Id, hit, Time.Time, 0f, fingers.Count > 1));
-                mine |= hit;
-            }
-            else
-            {
-                mine |= _judged[known].Mine;
+                return i;
             }
         }
 
-        return mine;
+        return -1;
     }
 
     private void Tapped()
@@ -214,6 +239,13 @@ public sealed class HandsOnCharacter : Script
         GetPart<AudioSource>()?.Play();
     }
 
+    /// <summary>Whether the lesson shows the model now (it hides one by switching its renderers off).</summary>
+    private bool Shown()
+    {
+        _firstPiece ??= GetPart<Renderer>() ?? Object.GetPartsInChildren<Renderer>().FirstOrDefault();
+        return _firstPiece?.Enabled ?? true;
+    }
+
     private bool IsPieceOfMine(Collider collider)
     {
         for (var t = collider.Transform; t != null; t = t.Parent)
@@ -225,19 +257,6 @@ public sealed class HandsOnCharacter : Script
         }
 
         return false;
-    }
-
-    private static int Find(IReadOnlyList<Finger> fingers, int id)
-    {
-        for (var i = 0; i < fingers.Count; i++)
-        {
-            if (fingers[i].Id == id)
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private bool AnyParameterSet()
