@@ -57,35 +57,35 @@ public sealed partial class HandsOnWindowTests : IDisposable
             app=$!
             log="$5"
             until_logged() { while kill -0 $app 2>/dev/null && ! grep -q "$1" "$log" 2>/dev/null; do sleep 0.05; done; }
-            tofi() { grep -E "Hands Tofi: (ready|handled) " "$log" | tail -1 | awk '{print $(NF-1), $NF}'; }
+            tofi() { grep -E "Hands Tofi: (ready|handled) " "$log" | awk 'END { print $(NF-1), $NF }' > "$log.at"; read x y < "$log.at"; }
             until_logged "Hands Tofi: ready"
             w=$(timeout 20 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" | head -1)
             [ -n "$w" ] || { echo "the window never showed"; kill $app; exit 1; }
             xdotool windowfocus --sync "$w"
 
             until_logged "Screenshot at 10"
-            read x y < <(tofi)
+            tofi
             xdotool mousemove --window "$w" $x $y keydown shift mousedown 1 sleep 0.1
-            xdotool mousemove --window "$w" $(( x + 70 )) $y sleep 0.1
+            xdotool mousemove --window "$w" $(( $x + 70 )) $y sleep 0.1
             # A quarter round the press point, anticlockwise on the screen.
             for c in "69 12" "66 24" "61 35" "54 45" "45 54" "35 61" "24 66" "12 69" "0 70"; do
               set -- $c
-              xdotool mousemove --window "$w" $(( x + $1 )) $(( y - $2 )) sleep 0.05
+              xdotool mousemove --window "$w" $(( $x + $1 )) $(( $y - $2 )) sleep 0.05
             done
             xdotool sleep 0.2 mouseup 1 keyup shift
             until_logged "Tofi was handled"
 
             until_logged "Screenshot at 14"
-            read x y < <(tofi)
+            tofi
             xdotool mousemove --window "$w" $x $y keydown ctrl mousedown 1 sleep 0.1
             for i in 1 2 3 4 5 6 7 8 9 10; do
-              xdotool mousemove --window "$w" $x $(( y - 10 * i )) sleep 0.05
+              xdotool mousemove --window "$w" $x $(( $y - 10 * $i )) sleep 0.05
             done
             xdotool sleep 0.2 mouseup 1 keyup ctrl
             until_logged "turned 0°"
 
             until_logged "Screenshot at 18"
-            read x y < <(tofi)
+            tofi
             xdotool mousemove --window "$w" $x $y click 1
             wait $app
             """;

@@ -239,11 +239,14 @@ public sealed class HandsOnCharacter : Script
         GetPart<AudioSource>()?.Play();
     }
 
-    /// <summary>Whether the lesson shows the model now (it hides one by switching its renderers off).</summary>
+    /// <summary>
+    /// Whether the lesson shows the model now: it hides one by switching its renderers off, or
+    /// keeps it shrunk to nothing until its rise.
+    /// </summary>
     private bool Shown()
     {
         _firstPiece ??= GetPart<Renderer>() ?? Object.GetPartsInChildren<Renderer>().FirstOrDefault();
-        return _firstPiece?.Enabled ?? true;
+        return (_firstPiece?.Enabled ?? true) && Transform.LossyScale.Y > 1e-4f;
     }
 
     private bool IsPieceOfMine(Collider collider)
