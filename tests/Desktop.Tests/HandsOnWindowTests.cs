@@ -51,9 +51,10 @@ public sealed partial class HandsOnWindowTests : IDisposable
         var log = Path.Combine(_folder, "hands.log");
         var (before, turned, sized) = (Path.Combine(_folder, "before.png"), Path.Combine(_folder, "turned.png"), Path.Combine(_folder, "sized.png"));
 
-        // Where Tofi stands comes from the trace: the last "ready" or "handled" point of him.
+        // Where Tofi stands comes from the trace: the last "ready" or "handled" point of him. Each
+        // gesture has six seconds before the next screenshot, for a loaded machine.
         const string script = """
-            dotnet "$1" --scene MenuHijaiahAR --camera virtual --page page_7 --trace --screenshot "10:$2" --screenshot "14:$3" --screenshot "18:$4" --quit-after 22 --log "$5" &
+            dotnet "$1" --scene MenuHijaiahAR --camera virtual --page page_7 --trace --screenshot "10:$2" --screenshot "16:$3" --screenshot "22:$4" --quit-after 27 --log "$5" &
             app=$!
             log="$5"
             until_logged() { while kill -0 $app 2>/dev/null && ! grep -q "$1" "$log" 2>/dev/null; do sleep 0.05; done; }
@@ -75,7 +76,7 @@ public sealed partial class HandsOnWindowTests : IDisposable
             xdotool sleep 0.2 mouseup 1 keyup shift
             until_logged "Tofi was handled"
 
-            until_logged "Screenshot at 14"
+            until_logged "Screenshot at 16"
             tofi
             xdotool mousemove --window "$w" $x $y keydown ctrl mousedown 1 sleep 0.1
             for i in 1 2 3 4 5 6 7 8 9 10; do
@@ -84,7 +85,7 @@ public sealed partial class HandsOnWindowTests : IDisposable
             xdotool sleep 0.2 mouseup 1 keyup ctrl
             until_logged "turned 0°"
 
-            until_logged "Screenshot at 18"
+            until_logged "Screenshot at 22"
             tofi
             xdotool mousemove --window "$w" $x $y click 1
             wait $app
