@@ -82,9 +82,6 @@ public sealed class DescriptorIndex
 
     public int Count => _slots.Length;
 
-    /// <summary>Bytes the index holds, for the benchmark's account of the tracker's memory.</summary>
-    public long Bytes => _words.Length * 8L + Count * 16L + Tables * (Count * 4L + _bucketStart[0].Length * 4L);
-
     public static DescriptorIndex Build(IReadOnlyList<ImageTarget> targets)
     {
         var total = targets.Sum(t => t.Features.Count);
@@ -139,21 +136,16 @@ public sealed class DescriptorIndex
         {
             var key = Key(_bitPositions[t], query, qi);
             keys[t] = key;
-            if (Sse.IsSupported)
+            // A crowded bucket is skipped by the scan and need not come.
+            if (Sse.IsSupported && Scanned(t, key, out var e, out var end))
             {
-                var e = _bucketStart[t][key];
-                var end = _bucketStart[t][key + 1];
-                // A crowded bucket is skipped by the scan and need not come.
-                if (end - e <= _bucketCap)
+                unsafe
                 {
-                    unsafe
+                    fixed (int* entries = _bucketEntries[t])
                     {
-                        fixed (int* entries = _bucketEntries[t])
+                        for (var p = entries + e; p < entries + end; p += 16)
                         {
-                            for (var p = entries + e; p < entries + end; p += 16)
-                            {
-                                Sse.Prefetch0(p);
-                            }
+                            Sse.Prefetch0(p);
                         }
                     }
                 }
@@ -178,9 +170,7 @@ public sealed class DescriptorIndex
                 var words = pinned + _first;
                 for (var t = 0; t < Tables; t++)
                 {
-                    var start = _bucketStart[t];
-                    var (from, end) = (start[keys[t]], start[keys[t] + 1]);
-                    if (end - from <= _bucketCap)
+                    if (Scanned(t, keys[t], out var from, out var end))
                     {
                         var entries = _bucketEntries[t];
                         for (var e = from; e < end; e++)
@@ -210,11 +200,8 @@ public sealed class DescriptorIndex
                 var words = pinned + _first;
                 for (var t = 0; t < Tables; t++)
                 {
-                    var start = _bucketStart[t];
-                    var (from, end) = (start[keys[t]], start[keys[t] + 1]);
-                    if (end - from > _bucketCap)
+                    if (!Scanned(t, keys[t], out var from, out var end))
                     {
-                        // A crowded bucket holds a motif every page repeats: slow to scan and telling nothing.
                         continue;
                     }
                     fixed (int* entries = _bucketEntries[t])
@@ -262,6 +249,17 @@ public sealed class DescriptorIndex
             }
         }
         return new Neighbours(top.Entry, top.Distance, other, same.Entry, same.Distance);
+    }
+
+    /// <summary>
+    /// Where bucket <paramref name="key"/> of table <paramref name="t"/> lies in its entry list; false for a crowded
+    /// one, which holds a motif every page repeats: slow to scan and telling nothing.
+    /// </summary>
+    private bool Scanned(int t, int key, out int from, out int end)
+    {
+        var start = _bucketStart[t];
+        (from, end) = (start[key], start[key + 1]);
+        return end - from <= _bucketCap;
     }
 
     private static bool Far(in Candidate a, in Candidate b)
