@@ -45,6 +45,18 @@ internal sealed class SceneRun
     private double _measuredSeconds;
     private string? _failure;
     private const int ReadbackBlock = 30;
+    private const int LevelBlocks = 4;
+    private const int LevelBlock = 60;
+
+    // Changing the level makes the 3D picture's target and the pictures' smaller copies anew.
+    private const int LevelSettling = 10;
+    private readonly List<(double Ms, FrameCost Cost)>[] _atLevel = [[], []];
+    private readonly string[] _levelNames = ["", ""];
+    private int _levelFrames;
+    private (string Part, double Mb)[] _memory = [];
+    private (double Rss, double Peak) _rss;
+    private string _measuredLevel = "";
+    private long _compiledBefore;
     private const int BlockSettling = 3;
 
     private int _readBack;
@@ -69,6 +81,7 @@ internal sealed class SceneRun
         Lowering,
         Warming,
         Measuring,
+        Levels,
         Done,
     }
 
@@ -146,6 +159,7 @@ internal sealed class SceneRun
                 if (_load is { IsDone: true })
                 {
                     Next(engine, Stage.Opening);
+                    _compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                     _lastFrame = _wall.Elapsed.TotalSeconds;
                 }
 
@@ -160,6 +174,7 @@ internal sealed class SceneRun
                 HoldQuality(engine);
                 if (_opening.Sum() >= OpeningSeconds * 1000)
                 {
+                    _compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledBefore;
                     CloseQuestionPanel(engine);
                     Next(engine, IsAr ? Stage.Tracking : Stage.Warming);
                 }
@@ -247,6 +262,10 @@ internal sealed class SceneRun
                         .Select(g => $"{g.Key} x{g.Count} {g.Cores.ToString("0.00", CultureInfo.InvariantCulture)}"));
                     _allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
                     _gen0Before = GC.CollectionCount(0) - _gen0Before;
+                    // Taken now: the highest level's larger pictures would swell what the scene holds.
+                    _memory = [.. MemoryParts()];
+                    _rss = Memory();
+                    _measuredLevel = engine.Quality.LevelName;
                     if (_options.Shots != null)
                     {
                         _shotWanted = true;
@@ -260,6 +279,13 @@ internal sealed class SceneRun
                         });
                     }
 
+                    Next(engine, IsAr && _options.Quality == null ? Stage.Levels : Stage.Done);
+                }
+
+                break;
+            case Stage.Levels:
+                if (CompareLevels(engine, frameMs, host.LastFrameCost))
+                {
                     Next(engine, Stage.Done);
                 }
 
@@ -339,6 +365,56 @@ internal sealed class SceneRun
                 _recorder.StopRecording();
             }
         }
+    }
+
+    /// <summary>
+    /// Blocks of frames at the lowest and the highest quality level in turn, so both see the same
+    /// machine; the first frames of a block, while the new level's pictures are made, are left out.
+    /// True once each level has its blocks.
+    /// </summary>
+    private bool CompareLevels(Engine engine, double frameMs, FrameCost cost)
+    {
+        var block = _levelFrames / LevelBlock;
+        var inBlock = _levelFrames % LevelBlock;
+        if (inBlock == 0)
+        {
+            var quality = engine.Quality;
+            quality.Level = block % 2 == 0 ? 0 : quality.Names.Count - 1;
+            _levelNames[block % 2] = quality.LevelName;
+        }
+        else if (inBlock > LevelSettling)
+        {
+            // The frame just drawn, at the level set at the block's start.
+            _atLevel[block % 2].Add((frameMs, cost));
+        }
+
+        _levelFrames++;
+        return _levelFrames == 2 * LevelBlocks * LevelBlock;
+    }
+
+    private void ReportLevels(Action<string, string> line, Action<string, double> ms)
+    {
+        double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted[sorted.Length / 2];
+        }
+
+        var drawn = new double[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var key = i == 0 ? "lowest" : "highest";
+            var frames = _atLevel[i];
+            line($"{key}_quality", $"{_levelNames[i]} ({frames.Count} frames)");
+            ms($"{key}_quality_frame_ms_median", Median(frames.Select(f => f.Ms)));
+            ms($"{key}_quality_draw_ms_median", Median(frames.Select(f => f.Cost.DrawMs)));
+            ms($"{key}_quality_end_of_drawing_ms_median", Median(frames.Select(f => f.Cost.EndMs)));
+            // What drawing costs the frame: handing the draw calls over and the driver finishing the picture.
+            drawn[i] = Median(frames.Select(f => f.Cost.DrawMs + f.Cost.EndMs));
+            ms($"{key}_quality_drawing_ms_median", drawn[i]);
+        }
+
+        line("highest_to_lowest_drawing_ratio", (drawn[1] / drawn[0]).ToString("0.00", CultureInfo.InvariantCulture));
     }
 
     private static Dictionary<int, (string Group, double Seconds)> Grouped(Dictionary<int, (string Group, string Name, double Seconds)> threads) =>
@@ -430,7 +506,7 @@ internal sealed class SceneRun
         double[] Sorted(Func<FrameCost, double> part) => [.. _costs.Select(part).Order()];
 
         Line("window", $"{host.Engine.Screen.Width}x{host.Engine.Screen.Height}");
-        Line("quality", $"{host.Engine.Quality.LevelName} (held)");
+        Line("quality", $"{_measuredLevel} (held)");
         if (IsAr)
         {
             Line("page", $"{_choice.Page}{(_options.Lower ? " lowered," : "")} tracked in {_trackedFrames} of {_frames.Count} frames");
@@ -465,16 +541,18 @@ internal sealed class SceneRun
 
         Ms("opening_first_second_max_frame_ms", _opening.Max());
         Line("opening_first_second_frames", _opening.Count.ToString(CultureInfo.InvariantCulture));
+        // Methods the main thread compiled in its first second: each holds up the frame that first calls it.
+        Line("opening_methods_compiled", _compiledBefore.ToString(CultureInfo.InvariantCulture));
         Line("opening_frames_over_50_ms", string.Join(", ", _slowOpening.Select(f => string.Create(CultureInfo.InvariantCulture,
             $"{f.Ms:0} (update {f.Cost.UpdateMs:0}, draw {f.Cost.DrawMs:0}, end {f.Cost.EndMs:0})"))));
         Line("main_thread_bytes_per_frame", (_allocatedBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));
         Line("main_thread_gen0_collections", _gen0Before.ToString(CultureInfo.InvariantCulture));
         Line("main_thread_page_faults_per_frame", (_faultsBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));
-        var (rss, peak) = Memory();
+        var (rss, peak) = _rss;
         Line("steady_rss_mb", rss.ToString("0", CultureInfo.InvariantCulture));
         Line("peak_rss_mb", peak.ToString("0", CultureInfo.InvariantCulture));
         Line("managed_heap_mb", (GC.GetTotalMemory(false) / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture));
-        foreach (var (part, mb) in MemoryParts())
+        foreach (var (part, mb) in _memory)
         {
             Line($"memory_{part}_mb", mb.ToString("0", CultureInfo.InvariantCulture));
         }
@@ -485,6 +563,10 @@ internal sealed class SceneRun
 
         Line("cpu_cores_by_thread_name", _byName);
         Line("cpu_cores_outside_renderer", _cores.Where(c => c.Key != "renderer").Sum(c => c.Value).ToString("0.00", CultureInfo.InvariantCulture));
+        if (_atLevel[0].Count > 0)
+        {
+            ReportLevels(Line, Ms);
+        }
         if (_options.Shots != null && _shot != null)
         {
             Directory.CreateDirectory(_options.Shots);

@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         {
             ScenePictures.Read(scene, Engine.Assets);
             _scene?.Prepare(scene);
+            SceneCode.Compile(scene);
         };
         Opener = new DesktopOpener(Engine.Log);
         Engine.Assets.ImageDecoder = PictureDecoder.Decode;
