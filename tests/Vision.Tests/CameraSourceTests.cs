@@ -21,6 +21,36 @@ public class CameraSourceTests
     }
 
     [Fact]
+    public void A_page_filmed_again_after_a_while_away_looks_as_before_and_one_whose_picture_went_shows_no_more()
+    {
+        using var folder = new PageFolder(3);
+        using var camera = new VirtualCamera([("a", folder.Pages[0]), ("b", folder.Pages[1]), ("c", folder.Pages[2])]) { Sway = false, Noise = false };
+        using var first = new Mat();
+        using var again = new Mat();
+        using var frame = new Mat();
+        camera.Read(first);
+
+        // Long enough away for page a's pictures to be let go, then read again from its file.
+        camera.SelectPage("b");
+        for (var i = 0; i < 4 * VirtualCamera.Rate; i++)
+        {
+            camera.Read(frame);
+        }
+
+        Assert.Equal("b", camera.ShownPage);
+        camera.SelectPage("a");
+        camera.Read(again);
+        Assert.Equal("a", camera.ShownPage);
+        Assert.Equal(0, Cv2.Norm(first, again, NormTypes.INF));
+
+        File.Delete(folder.Pages[2]);
+        camera.SelectPage("c");
+        camera.Read(frame);
+        Assert.Null(camera.ShownPage);
+        Assert.False(frame.Empty());
+    }
+
+    [Fact]
     public void A_video_starts_again_when_it_ends()
     {
         using var folder = new PageFolder(0);

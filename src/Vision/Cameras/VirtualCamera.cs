@@ -16,7 +16,11 @@ public sealed class VirtualCamera : ICameraSource
     private const double PageWidthMeters = 0.21;
     private const double DeskWidthMeters = 2.4;
 
-    private readonly List<(string Name, Mat[] Pyramid, int[] Widths)> _pages = [];
+    // Frames a page's pictures are kept after it was last filmed: a book has a dozen pages, and only the one
+    // or two in view need their pictures, some megabytes each; one filmed again is read again on this thread.
+    private const int KeepFrames = (int)(3 * Rate);
+
+    private readonly List<Page> _pages = [];
     private readonly Mat _desk;
     private readonly Mat[] _noise;
     private readonly double _focal;
@@ -58,8 +62,17 @@ public sealed class VirtualCamera : ICameraSource
                 unreadable(name, path);
                 continue;
             }
-            var pyramid = Pyramid(Fit(image, (int)(FrameSize.Width * 1.5)));
-            _pages.Add((name, pyramid, [.. pyramid.Select(m => m.Cols)]));
+            var pyramid = Pyramid(Fit(image, MaxPageWidth));
+            var page = new Page(name, path, pyramid[0].Rows, pyramid[0].Cols, [.. pyramid.Select(m => m.Cols)]);
+            if (_pages.Count == 0)
+            {
+                page.Pyramid = pyramid;
+            }
+            else
+            {
+                Release(pyramid);
+            }
+            _pages.Add(page);
         }
         var random = new Random(seed);
         _desk = Desk(random);
@@ -70,6 +83,20 @@ public sealed class VirtualCamera : ICameraSource
             _noise[i] = new Mat(FrameSize, MatType.CV_16SC3);
             Cv2.Randn(_noise[i], Scalar.All(0), Scalar.All(3.0));
         }
+    }
+
+    private int MaxPageWidth => (int)(FrameSize.Width * 1.5);
+
+    /// <summary>A page it can film; its pictures, largest first, while it is in view or was a moment ago.</summary>
+    private sealed class Page(string name, string path, int rows, int cols, int[] widths)
+    {
+        public string Name { get; } = name;
+        public string Path { get; } = path;
+        public int Rows { get; } = rows;
+        public int Cols { get; } = cols;
+        public int[] Widths { get; } = widths;
+        public Mat[]? Pyramid;
+        public long LastFilmed;
     }
 
     /// <summary>Films the given registered targets: their page names and pictures, in that order.</summary>
@@ -222,22 +249,64 @@ public sealed class VirtualCamera : ICameraSource
                 (ShownPage, TrueCorners) = _shown[0];
             }
         }
+        ReleaseUnfilmed();
         Finish(frame);
         return true;
     }
 
+    private Mat[]? PyramidOf(Page page)
+    {
+        page.LastFilmed = _frames;
+        if (page.Pyramid == null)
+        {
+            var image = Cv2.ImRead(page.Path, ImreadModes.Color);
+            if (image.Empty())
+            {
+                // The picture went since the camera opened: the page shows no more.
+                image.Dispose();
+                return null;
+            }
+            page.Pyramid = Pyramid(Fit(image, MaxPageWidth));
+        }
+        return page.Pyramid;
+    }
+
+    private void ReleaseUnfilmed()
+    {
+        foreach (var page in _pages)
+        {
+            if (page.Pyramid != null && _frames - page.LastFilmed > KeepFrames)
+            {
+                Release(page.Pyramid);
+                page.Pyramid = null;
+            }
+        }
+    }
+
+    private static void Release(Mat[] pyramid)
+    {
+        foreach (var level in pyramid)
+        {
+            level.Dispose();
+        }
+    }
+
     private void DrawPage(double[] plane, int index, double centreX)
     {
-        var pyramid = _pages[index].Pyramid;
+        var page = _pages[index];
+        if (PyramidOf(page) is not { } pyramid)
+        {
+            return;
+        }
         var halfW = PageWidthMeters / 2;
-        var halfH = halfW * pyramid[0].Rows / pyramid[0].Cols;
+        var halfH = halfW * page.Rows / page.Cols;
         Point2f[] corners =
         [
             Project(plane, centreX - halfW, -halfH), Project(plane, centreX + halfW, -halfH),
             Project(plane, centreX + halfW, halfH), Project(plane, centreX - halfW, halfH),
         ];
         var width = Math.Max(Distance(corners[0], corners[1]), Distance(corners[3], corners[2]));
-        var widths = _pages[index].Widths;
+        var widths = page.Widths;
         var level = 0;
         while (level + 1 < widths.Length && widths[level + 1] >= width * 1.5)
         {
@@ -246,7 +315,7 @@ public sealed class VirtualCamera : ICameraSource
         Warp(pyramid[level], corners, _canvas, _mask);
         if (corners.Any(c => c.X >= 0 && c.Y >= 0 && c.X < FrameSize.Width && c.Y < FrameSize.Height))
         {
-            _shown.Add((_pages[index].Name, corners));
+            _shown.Add((page.Name, corners));
         }
     }
 
@@ -388,11 +457,11 @@ public sealed class VirtualCamera : ICameraSource
 
     public void Dispose()
     {
-        foreach (var (_, pyramid, _) in _pages)
+        foreach (var page in _pages)
         {
-            foreach (var level in pyramid)
+            if (page.Pyramid != null)
             {
-                level.Dispose();
+                Release(page.Pyramid);
             }
         }
         foreach (var n in _noise)
