@@ -25,7 +25,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ToyShader _litShader;
     private readonly ToyShader _plainShader;
     private ToyShader _shader;
-    private RenderTexture2D _target;
+    private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
+    private int _drawn;
+    private Scene? _drawnScene;
     private readonly CameraBackground _background = new();
     private readonly List<(Renderer Renderer, TofiAR.Platform.Mesh? Mesh, float Pixels)> _opaque = [];
     private readonly List<(Renderer Renderer, float Depth)> _transparent = [];
@@ -92,6 +94,13 @@ internal sealed class SceneRenderer : IDisposable
     /// Draws the 3D picture into the window, or at another resolution into a picture of its own that is then
     /// stretched over the window: smaller costs less to fill, larger smooths the edges.
     /// </summary>
+    /// <remarks>
+    /// The software renderer must finish a picture before it can be stretched, and waiting for it in the
+    /// middle of the frame costs the lower levels more than the pixels they save. Below the window's
+    /// size the 3D picture is therefore drawn into one of two pictures and the other, finished while the
+    /// last frame was shown, is stretched: the view is one frame behind, except in the first frame of a
+    /// scene or a size, which shows what it drew.
+    /// </remarks>
     public void Draw(int width, int height)
     {
         var scale = Quality.RenderScale;
@@ -102,27 +111,45 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var (w, h) = (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
-        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        var behind = scale < 1f;
+        var fresh = Fit(ref _targets[0], w, h) | (behind && Fit(ref _targets[1], w, h)) | !ReferenceEquals(_drawnScene, _engine.ActiveScene);
+        if (!behind && _targets[1].Id != 0)
         {
-            if (_target.Id != 0)
-            {
-                Raylib.UnloadRenderTexture(_target);
-            }
-
-            _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Raylib.UnloadRenderTexture(_targets[1]);
+            _targets[1] = default;
         }
 
-        Raylib.BeginTextureMode(_target);
+        _drawnScene = _engine.ActiveScene;
+        var into = behind ? _targets[_drawn++ % 2] : _targets[0];
+        var shown = behind && !fresh ? _targets[_drawn % 2] : into;
+        Raylib.BeginTextureMode(into);
         DrawWorld(w, h);
         Raylib.EndTextureMode();
 
         // Copied as it is, not blended: its see-through pixels (under particles) are no holes in the picture.
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Rlgl.SetBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Makes the picture anew at this size if it has another; true when it did.</summary>
+    private static bool Fit(ref RenderTexture2D target, int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h)
+        {
+            return false;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     private void DrawWorld(int width, int height)
@@ -374,9 +401,12 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Dispose();
         _litShader.Dispose();
         _plainShader.Dispose();
-        if (_target.Id != 0)
+        foreach (var target in _targets)
         {
-            Raylib.UnloadRenderTexture(_target);
+            if (target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
         }
     }
 }
