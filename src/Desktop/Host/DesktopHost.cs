@@ -296,7 +296,9 @@ public sealed class DesktopHost : IDisposable
         }
 
         _fonts = FontSet.FromSystem(Engine.Log);
-        _text = new TextTextures(new TextLayout(_fonts));
+        var layout = new TextLayout(_fonts);
+        layout.Warm();
+        _text = new TextTextures(layout);
         _assets = new GpuAssets();
         _scene = new SceneRenderer(Engine, _assets) { Feed = CameraFeed, AlwaysShowFeed = AlwaysShowCamera };
         ApplyQuality(Engine.Quality.Level);

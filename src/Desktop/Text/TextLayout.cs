@@ -159,6 +159,22 @@ public sealed class TextLayout
     }
 
     /// <summary>Draws laid-out text in white on a transparent bitmap, each line aligned in the widest.</summary>
+    /// <summary>
+    /// Shapes and draws a word in each face once, at start: a face's first text loads its font and
+    /// makes its shaper, tens of milliseconds that would otherwise fall in the first frame of the
+    /// scene that first shows Arabic or bold text.
+    /// </summary>
+    public void Warm()
+    {
+        foreach (var bold in new[] { false, true })
+        {
+            foreach (var word in new[] { "Tofi", "\u0628\u0650\u0633\u0652\u0645\u0650" })
+            {
+                using var bitmap = Render(Lay(word, 24, bold), 24, TextAlign.Center);
+            }
+        }
+    }
+
     public SKBitmap Render(IReadOnlyList<ShapedLine> lines, float pixelSize, TextAlign align)
     {
         using var metricsFont = new SKFont(_fonts.Latin, pixelSize);
