@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderTexture2D[] _targets = new RenderTexture2D[2];
     private int _drawn;
     private Scene? _drawnScene;
+    private long _drawnFrame = -1;
     private readonly CameraBackground _background = new();
     private readonly List<(Renderer Renderer, TofiAR.Platform.Mesh? Mesh, float Pixels)> _opaque = [];
     private readonly List<(Renderer Renderer, float Depth)> _transparent = [];
@@ -99,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
     /// middle of the frame costs the lower levels more than the pixels they save. Below the window's
     /// size the 3D picture is therefore drawn into one of two pictures and the other, finished while the
     /// last frame was shown, is stretched: the view is one frame behind, except in the first frame of a
-    /// scene or a size, which shows what it drew.
+    /// scene, a size or a level, which shows what it drew.
     /// </remarks>
     public void Draw(int width, int height)
     {
@@ -112,7 +113,10 @@ internal sealed class SceneRenderer : IDisposable
 
         var (w, h) = (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
         var behind = scale < 1f;
-        var fresh = Fit(ref _targets[0], w, h) | (behind && Fit(ref _targets[1], w, h)) | !ReferenceEquals(_drawnScene, _engine.ActiveScene);
+        // What the other picture holds is the last frame's only if it was drawn then, in this scene.
+        var frame = _engine.Clock.FrameCount;
+        var fresh = Fit(ref _targets[0], w, h) | (behind && Fit(ref _targets[1], w, h))
+            | !ReferenceEquals(_drawnScene, _engine.ActiveScene) | _drawnFrame != frame - 1;
         if (!behind && _targets[1].Id != 0)
         {
             Raylib.UnloadRenderTexture(_targets[1]);
@@ -120,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _drawnScene = _engine.ActiveScene;
+        _drawnFrame = frame;
         var into = behind ? _targets[_drawn++ % 2] : _targets[0];
         var shown = behind && !fresh ? _targets[_drawn % 2] : into;
         Raylib.BeginTextureMode(into);
