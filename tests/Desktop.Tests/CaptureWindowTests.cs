@@ -39,46 +39,15 @@ public sealed class CaptureWindowTests : IDisposable
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
 
         // The watermark's yellow pill at the bottom right is in the picture and not on the screen before.
-        Assert.True(Share(picture, 960, 630, 1240, 690, Yellow) > 0.4, "the watermark is in the picture");
-        Assert.True(Share(screen, 960, 630, 1240, 690, Yellow) < 0.1, "the watermark is not on the screen");
+        Assert.True(Shots.Share(picture, 960, 630, 1240, 690, Yellow) > 0.4, "the watermark is in the picture");
+        Assert.True(Shots.Share(screen, 960, 630, 1240, 690, Yellow) < 0.1, "the watermark is not on the screen");
         // The capture button (right, middle) and the back button (top left) are on the screen, not in the picture.
-        Assert.True(Share(screen, 1195, 335, 1245, 385, Purple) > 0.3, "the capture button is on the screen");
-        Assert.True(Share(picture, 1195, 335, 1245, 385, Purple) < 0.05, "the capture button is not in the picture");
-        Assert.True(Difference(screen, picture, 15, 10, 60, 55) > 40, "the back button is not in the picture");
+        Assert.True(Shots.Share(screen, 1195, 335, 1245, 385, Purple) > 0.3, "the capture button is on the screen");
+        Assert.True(Shots.Share(picture, 1195, 335, 1245, 385, Purple) < 0.05, "the capture button is not in the picture");
+        Assert.True(Shots.Difference(screen, picture, 15, 10, 60, 55) > 40, "the back button is not in the picture");
     }
 
     private static bool Yellow((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 140 && p.B < 130;
 
     private static bool Purple((byte R, byte G, byte B, byte A) p) => p.B > p.G + 30 && p.R > p.G;
-
-    /// <summary>The share of pixels in the rectangle (top-left origin) that pass the test.</summary>
-    private static double Share(Image image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var hits = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                hits += test(image.GetPixel(x, y)) ? 1 : 0;
-            }
-        }
-
-        return (double)hits / ((x1 - x0) * (y1 - y0));
-    }
-
-    /// <summary>Mean difference per channel between two pictures in a rectangle.</summary>
-    private static double Difference(Image a, Image b, int x0, int y0, int x1, int y1)
-    {
-        double sum = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
-                sum += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
-            }
-        }
-
-        return sum / (3.0 * (x1 - x0) * (y1 - y0));
-    }
 }

@@ -27,49 +27,16 @@ public sealed class GardenPageWindowTests : IDisposable
 
     private static double Seconds(string line) => double.Parse(line[1..line.IndexOf(']', StringComparison.Ordinal)], CultureInfo.InvariantCulture);
 
-    /// <summary>Shares of grass-green and desk-brown (darker than the garden's sand path) pixels between the bars.</summary>
+    private static bool Grass((byte R, byte G, byte B, byte A) p) => p.G > p.R + 20 && p.G > p.B + 20;
+
+    /// <summary>The desk's wood, darker than the garden's sand path.</summary>
+    private static bool Desk((byte R, byte G, byte B, byte A) p) => p.R > p.G + 25 && p.G > p.B + 10 && p.R < 210;
+
+    /// <summary>Shares of grass and desk between the header bar and the footer.</summary>
     private static (double Green, double Brown) Looks(string file)
     {
         var image = Png.Decode(File.ReadAllBytes(file));
-        var (green, brown, all) = (0, 0, 0);
-        for (var y = 90; y < Height - 90; y += 4)
-        {
-            for (var x = 0; x < Width; x += 4)
-            {
-                var (r, g, b, _) = image.GetPixel(x, y);
-                all++;
-                if (g > r + 20 && g > b + 20)
-                {
-                    green++;
-                }
-                else if (r > g + 25 && g > b + 10 && r < 210)
-                {
-                    brown++;
-                }
-            }
-        }
-
-        return ((double)green / all, (double)brown / all);
-    }
-
-    private static double Changed(string a, string b)
-    {
-        var (one, two) = (Png.Decode(File.ReadAllBytes(a)), Png.Decode(File.ReadAllBytes(b)));
-        var (changed, all) = (0, 0);
-        for (var y = 90; y < Height - 90; y += 4)
-        {
-            for (var x = 0; x < Width; x += 4)
-            {
-                var (p, q) = (one.GetPixel(x, y), two.GetPixel(x, y));
-                all++;
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return (double)changed / all;
+        return (Shots.Share(image, 0, 90, Width, Height - 90, Grass), Shots.Share(image, 0, 90, Width, Height - 90, Desk));
     }
 
     [Fact]
@@ -113,7 +80,8 @@ public sealed class GardenPageWindowTests : IDisposable
         var (gameGreen, gameBrown) = Looks(game);
         var (backGreen, backBrown) = Looks(back);
         Assert.True(gameGreen > 0.5 && gameBrown < 0.1, $"the game view is {gameGreen:P0} green and {gameBrown:P0} desk");
-        Assert.True(Changed(game, walked) > 0.3, "the arrow key did not move the game view");
+        var moved = Shots.Difference(Png.Decode(File.ReadAllBytes(game)), Png.Decode(File.ReadAllBytes(walked)), 0, 90, Width, Height - 90);
+        Assert.True(moved > 15, $"the arrow key did not move the game view: {moved:0.0} apart");
         Assert.True(backBrown > 0.3 && backGreen < gameGreen / 2, $"raised again, the view is {backGreen:P0} green and {backBrown:P0} desk");
         _passed = true;
     }
