@@ -67,11 +67,12 @@ public sealed partial class HandsOnWindowTests : IDisposable
             until_logged "Screenshot at 10"
             tofi
             xdotool mousemove --window "$w" $x $y keydown shift mousedown 1 sleep 0.1
-            xdotool mousemove --window "$w" $(( $x + 70 )) $y sleep 0.1
+            # Out from the press point, held there so a frame sees the way the drag went out.
+            xdotool mousemove --window "$w" $(( $x + 70 )) $y sleep 0.4
             # A quarter round the press point, anticlockwise on the screen.
             for c in "69 12" "66 24" "61 35" "54 45" "45 54" "35 61" "24 66" "12 69" "0 70"; do
               set -- $c
-              xdotool mousemove --window "$w" $(( $x + $1 )) $(( $y - $2 )) sleep 0.05
+              xdotool mousemove --window "$w" $(( $x + $1 )) $(( $y - $2 )) sleep 0.08
             done
             xdotool sleep 0.2 mouseup 1 keyup shift
             until_logged "Tofi was handled"
@@ -105,22 +106,23 @@ public sealed partial class HandsOnWindowTests : IDisposable
 
         // The drag went a quarter round: he turned about as far, and was not made bigger by it.
         var degrees = int.Parse(handled[0].Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(degrees, 75, 105);
-        Assert.Equal("1.00", handled[0].Groups[2].Value);
+        Assert.True(degrees is >= 75 and <= 105 && handled[0].Groups[2].Value == "1.00", $"{handled[0].Value}:\n{all}");
 
         // Ctrl and a drag 100 pixels up spread the fingers from 200 to 300 pixels apart: half as big again.
-        Assert.Equal("0", handled[1].Groups[1].Value);
-        Assert.InRange(double.Parse(handled[1].Groups[2].Value, CultureInfo.InvariantCulture), 1.4, 1.6);
+        var sizedBy = double.Parse(handled[1].Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.True(handled[1].Groups[1].Value == "0" && sizedBy is >= 1.4 and <= 1.6, $"{handled[1].Value}:\n{all}");
 
         // The click after that: he stretches and waves, and giggles.
         var sizedAt = Array.FindIndex(lines, l => l.Contains("Tofi was handled: turned 0°", StringComparison.Ordinal));
-        Assert.Contains(lines.Skip(sizedAt), l => l.EndsWith("Tofi plays Stretch for a tap", StringComparison.Ordinal));
-        Assert.Contains(lines.Skip(sizedAt), l => l.EndsWith("Sound Tofi: Giggle_SFX", StringComparison.Ordinal));
+        var after = lines.Skip(sizedAt).ToList();
+        Assert.True(
+            after.Any(l => l.EndsWith("Tofi plays Stretch for a tap", StringComparison.Ordinal)) && after.Any(l => l.EndsWith("Sound Tofi: Giggle_SFX", StringComparison.Ordinal)),
+            $"no wave and giggle for the click:\n{all}");
 
         // The screenshots show him turned, then bigger, where he stands.
         var ready = lines.Select(l => WhereLine().Match(l)).First(m => m.Success);
         var (x, y) = (int.Parse(ready.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(ready.Groups[3].Value, CultureInfo.InvariantCulture));
-        Assert.True(ChangedAround(before, turned, x, y) > 0.05, $"turning him changed {ChangedAround(before, turned, x, y):P0} round {x}, {y}");
-        Assert.True(ChangedAround(turned, sized, x, y) > 0.1, $"sizing him changed {ChangedAround(turned, sized, x, y):P0} round {x}, {y}");
+        Assert.True(ChangedAround(before, turned, x, y) > 0.05, $"turning him changed {ChangedAround(before, turned, x, y):P0} round {x}, {y}:\n{all}");
+        Assert.True(ChangedAround(turned, sized, x, y) > 0.1, $"sizing him changed {ChangedAround(turned, sized, x, y):P0} round {x}, {y}:\n{all}");
     }
 }
