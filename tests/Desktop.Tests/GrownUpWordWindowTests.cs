@@ -32,23 +32,9 @@ public sealed class GrownUpWordWindowTests : IDisposable
         // The card's first blue number stands at its left, and is gone once the card is closed.
         var before = Png.Decode(File.ReadAllBytes(shown));
         var then = Png.Decode(File.ReadAllBytes(after));
-        Assert.True(Blue(before, 276, 238, 292, 258) > 0.5, "the card's first number is on the screen");
-        Assert.True(Blue(then, 276, 238, 292, 258) < 0.1, "the card is gone after Mengerti");
+        Assert.True(Shots.Share(before, 276, 238, 292, 258, Blue) > 0.5, "the card's first number is on the screen");
+        Assert.True(Shots.Share(then, 276, 238, 292, 258, Blue) < 0.1, "the card is gone after Mengerti");
     }
 
-    /// <summary>The share of clearly blue pixels in the rectangle (top-left origin).</summary>
-    private static double Blue(Image image, int x0, int y0, int x1, int y1)
-    {
-        var hits = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b, _) = image.GetPixel(x, y);
-                hits += b > r + 60 && b > g + 20 ? 1 : 0;
-            }
-        }
-
-        return hits / (double)((x1 - x0) * (y1 - y0));
-    }
+    private static bool Blue((byte R, byte G, byte B, byte A) p) => p.B > p.R + 60 && p.B > p.G + 20;
 }

@@ -18,23 +18,24 @@ public sealed class MarkerlessWindowTests : IDisposable
         File.WriteAllText(Path.Combine(_install.Config, "user-dirs.dirs"), $"XDG_PICTURES_DIR=\"{pictures}\"\n");
         // "Start" is the overlay button at the top right, pressed again while the camera has given no
         // picture yet (a loaded machine starts it late); the wheel brings the virtual camera closer; C
-        // takes a picture of the view. Every wait is for the log, bounded, never a fixed time.
+        // takes a picture of the view. Every wait is for the log, never a fixed time, and bounded within the run's two minutes.
         const string script = """
             log="$3"
             dotnet "$1" --scene BermainDiMeja --camera virtual --screenshot "2:$2" --quit-after 600 --log "$log" &
             app=$!
             waitfor() { for i in $(seq 1 $(( $2 * 10 ))); do kill -0 $app 2>/dev/null || return 1; grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; return 1; }
             window() { timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync "$@" >/dev/null; }
-            waitfor "Screenshot at" 60 || { kill $app; exit 3; }
-            for try in 1 2 3 4 5 6 7 8; do
+            waitfor "Screenshot at" 40 || { kill $app; exit 3; }
+            for try in 1 2 3 4 5 6; do
               window mousemove --window %1 1172 56 click 1
               waitfor "Markerless: started" 3 && break
             done
-            waitfor "Tracker: InstantTarget found" 40
-            for k in 1 2 3; do window mousemove --window %1 640 400 click 4; sleep 0.5; done
-            sleep 1
+            waitfor "Tracker: InstantTarget found" 30
+            for k in 1 2; do window mousemove --window %1 640 400 click 4; sleep 1; done
+            # A loaded machine can lose the view for a moment as the camera moves: the picture is taken once it is found again.
+            for i in $(seq 1 200); do grep "InstantTarget" "$log" | tail -n 1 | grep -q "found" && break; sleep 0.1; done
             window key c
-            waitfor "saved!" 20
+            waitfor "saved!" 15
             kill $app 2>/dev/null
             wait $app
             exit 0
@@ -48,24 +49,11 @@ public sealed class MarkerlessWindowTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("] ERROR ", StringComparison.Ordinal));
 
         // Below the scanning hint, before Start, the middle is the desk and the panda; Tofi's green shirt is nowhere there.
-        Assert.True(Teal(Png.Decode(File.ReadAllBytes(before)), 300, 520, 900, 720) < 0.01, "no one stands there before Start");
+        Assert.True(Shots.Share(Png.Decode(File.ReadAllBytes(before)), 300, 520, 900, 720, Teal) < 0.01, "no one stands there before Start");
         // After it, in a picture of the view with the camera closer, Tofi stands a little left of the middle.
         var after = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Tofi_Tofira_Media", "ARCapture")));
-        Assert.True(Teal(Png.Decode(File.ReadAllBytes(after)), 300, 520, 900, 720) > 0.03, "Tofi stands in the middle after Start");
+        Assert.True(Shots.Share(Png.Decode(File.ReadAllBytes(after)), 300, 520, 900, 720, Teal) > 0.03, "Tofi stands in the middle after Start");
     }
 
-    private static double Teal(Image image, int x0, int y0, int x1, int y1)
-    {
-        var hits = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b, _) = image.GetPixel(x, y);
-                hits += g > r + 40 && b > r + 20 && g > 120 ? 1 : 0;
-            }
-        }
-
-        return hits / (double)((x1 - x0) * (y1 - y0));
-    }
+    private static bool Teal((byte R, byte G, byte B, byte A) p) => p.G > p.R + 40 && p.B > p.R + 20 && p.G > 120;
 }

@@ -100,6 +100,20 @@ public sealed class ScenePlay
 
     public void RunFor(double seconds) => Host.RunFor(seconds);
 
+    /// <summary>A tap on the middle of an overlay button (GUI pixels, from the top left): down one frame, up the next.</summary>
+    public void TapGui(GuiRect button)
+    {
+        var at = new Vector2(button.X + (button.Width / 2), Engine.Screen.Height - (button.Y + (button.Height / 2)));
+        Engine.Input.PressPointer(at);
+        Host.Step();
+        Engine.Input.ReleasePointer();
+        Host.Step();
+    }
+
+    /// <summary>A tap on the overlay button this pass drew with this label.</summary>
+    public void TapGui(string label) =>
+        TapGui(Engine.Service<Gui>().DrawList.Single(d => d.Kind == GuiDrawKind.Button && d.Text == label).Rect);
+
     /// <summary>A tap on the middle of the button, which must be the button a child sees there; then one frame.</summary>
     public void Press(string path)
     {

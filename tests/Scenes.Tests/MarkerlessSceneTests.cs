@@ -14,15 +14,6 @@ public sealed class MarkerlessSceneTests : IDisposable
     private static GuiDraw StartButton(ScenePlay play) =>
         Assert.Single(play.Engine.Service<Gui>().DrawList, d => d.Kind == GuiDrawKind.Button && d.Text == "Start");
 
-    private static void Tap(ScenePlay play, GuiRect button)
-    {
-        var at = new Vector2(button.X + (button.Width / 2), play.Engine.Screen.Height - (button.Y + (button.Height / 2)));
-        play.Engine.Input.PressPointer(at);
-        play.Host.Step();
-        play.Engine.Input.ReleasePointer();
-        play.Host.Step();
-    }
-
     private static ScenePlay Play()
     {
         var play = new ScenePlay("BermainDiMeja");
@@ -52,7 +43,7 @@ public sealed class MarkerlessSceneTests : IDisposable
         // At the top right, three tenths of the height wide, a tenth high, in a 36 point font.
         var start = StartButton(play);
         Assert.Equal((1064f, 20f, 216f, 72f, 36f), (start.Rect.X, start.Rect.Y, start.Rect.Width, start.Rect.Height, start.FontSize));
-        Tap(play, start.Rect);
+        play.TapGui(start.Rect);
         var first = Path.Combine(_folder, "view-1.png");
         Assert.Equal(first, target.Image);
         Assert.True(tracker.TargetExists(first) && tracker.Markerless);
@@ -75,7 +66,7 @@ public sealed class MarkerlessSceneTests : IDisposable
 
         // Started again, the page is the view of then; the old one is no longer looked for.
         TrackerService.Deliver(target, TrackerEventKind.Found);
-        Tap(play, StartButton(play).Rect);
+        play.TapGui(StartButton(play).Rect);
         Assert.Equal(Path.Combine(_folder, "view-2.png"), target.Image);
         Assert.False(tracker.TargetExists(first));
         Assert.False(characters.ActiveSelf, "the characters wait for the new view to be found");
@@ -94,7 +85,7 @@ public sealed class MarkerlessSceneTests : IDisposable
 
         var shown = play.Get("Canvas_UI/Text_Markerless");
         Assert.False(shown.ActiveSelf);
-        Tap(play, StartButton(play).Rect);
+        play.TapGui(StartButton(play).Rect);
         Assert.True(shown.ActiveInHierarchy);
         Assert.Equal(hint, play.Get("Canvas_UI/Text_Markerless/Teks").GetPart<TextLabel>()!.Text);
         Assert.Contains(logged, play.Engine.Log.Texts);

@@ -21,16 +21,6 @@ public class RecordSceneTests
 
     private static List<GuiDraw> Drawn(ScenePlay play) => [.. play.Engine.Service<Gui>().DrawList];
 
-    private static void Tap(ScenePlay play, GuiRect rect)
-    {
-        var input = play.Engine.Input;
-        var at = new System.Numerics.Vector2(rect.X + (rect.Width / 2), play.Engine.Screen.Height - (rect.Y + (rect.Height / 2)));
-        input.PressPointer(at);
-        play.Host.Step();
-        input.ReleasePointer();
-        play.Host.Step();
-    }
-
     [Fact]
     public void On_a_1080_pixel_screen_the_button_is_129_6_by_108_at_962_with_font_43()
     {
@@ -53,7 +43,7 @@ public class RecordSceneTests
         var recorder = Recorder(play);
         // The headless loop runs far faster than the clock: room for every frame, so the timeline is whole.
         recorder.QueueFrames = 10_000;
-        Tap(play, rect);
+        play.TapGui(rect);
         Assert.True(recorder.isRecording);
 
         var seen = new List<(string Mark, string Time, string Button)>();
@@ -69,7 +59,7 @@ public class RecordSceneTests
 
         // The mark shows in the very pass whose button started the recording, under the old label.
         Assert.Equal([("● REC", "00:00", "REC"), ("   REC", "00:01", "Stop"), ("● REC", "00:02", "Stop"), ("   REC", "00:03", "Stop")], seen);
-        Tap(play, rect);
+        play.TapGui(rect);
         Assert.False(recorder.isRecording);
         Assert.DoesNotContain(Drawn(play), d => d.Kind == GuiDrawKind.Label);
 
@@ -143,11 +133,11 @@ public class RecordSceneTests
         play.Host.Step();
         Assert.DoesNotContain(Drawn(play), d => d.Kind == GuiDrawKind.Button);
 
-        Tap(play, rect);
+        play.TapGui(rect);
         Assert.False(Recorder(play).isRecording);
 
         play.Get(card).Transform.LocalScale = System.Numerics.Vector3.Zero;
-        Tap(play, rect);
+        play.TapGui(rect);
         Assert.True(Recorder(play).isRecording);
     }
 

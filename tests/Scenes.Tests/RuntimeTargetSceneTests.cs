@@ -7,16 +7,6 @@ namespace TofiAR.Scenes.Tests;
 /// <summary>A page of the panda picture made while the scene runs, through its overlay buttons.</summary>
 public class RuntimeTargetSceneTests
 {
-    private static void Tap(ScenePlay play, string label)
-    {
-        var button = play.Engine.Service<Gui>().DrawList.Single(d => d.Kind == GuiDrawKind.Button && d.Text == label).Rect;
-        var at = new Vector2(button.X + (button.Width / 2), play.Engine.Screen.Height - (button.Y + (button.Height / 2)));
-        play.Engine.Input.PressPointer(at);
-        play.Host.Step();
-        play.Engine.Input.ReleasePointer();
-        play.Host.Step();
-    }
-
     private static string Panda => Path.Combine(Repository.Content.Content, "Panda.jpg");
 
     [Fact]
@@ -24,11 +14,11 @@ public class RuntimeTargetSceneTests
     {
         var play = new ScenePlay("TambahHalaman");
         var tracker = play.Engine.Tracker;
-        Tap(play, "Clear Target");
+        play.TapGui("Clear Target");
         Assert.Empty(play.All("ImageTarget1"));
 
-        Tap(play, "Add Target");
-        Tap(play, "Add Target");
+        play.TapGui("Add Target");
+        play.TapGui("Add Target");
 
         var pages = play.All("ImageTarget1");
         Assert.Equal(2, pages.Count);
@@ -53,7 +43,7 @@ public class RuntimeTargetSceneTests
         TrackerService.Deliver(pages[0].GetPart<ImageTargetBehaviour>()!, TrackerEventKind.Found);
         Assert.False(play.Anim("Canvas_UI/Image_Hud_Scan").GetBool("Hud_Scan"));
 
-        Tap(play, "Clear Target");
+        play.TapGui("Clear Target");
         Assert.False(tracker.TargetExists(Panda));
         Assert.DoesNotContain(tracker.Targets, t => t.Image == Panda);
     }
