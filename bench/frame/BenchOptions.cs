@@ -17,7 +17,8 @@ internal readonly record struct SceneChoice(string Scene, string? Page)
 /// <param name="Readback">Blocks of measured frames are in turn read back asynchronously, as a recorder reads them, and not.</param>
 /// <param name="Record">Blocks of measured frames are in turn recorded to a video file by the scene's recorder, and not.</param>
 /// <param name="Lower">Once its characters have risen, the page is lowered out of view, as the garden page's game asks.</param>
-internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false, bool Record = false, bool Lower = false)
+/// <param name="Paced">Frames are paced at the app's own cap of 60 a second, as a child sees them, instead of as fast as they go.</param>
+internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frames, int? Quality, string? Shots, bool Readback = false, bool Record = false, bool Lower = false, bool Paced = false)
 {
     /// <summary>A prayer scene and a letter scene, each with a page tracked, the menu, and the garden walked.</summary>
     public static readonly SceneChoice[] RealScenes =
@@ -37,6 +38,7 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         var readback = false;
         var record = false;
         var lower = false;
+        var paced = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -59,13 +61,16 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
                 case "--lower":
                     lower = true;
                     break;
+                case "--paced":
+                    paced = true;
+                    break;
                 default:
                     scenes.Add(SceneChoice.Parse(args[i]));
                     break;
             }
         }
 
-        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots, readback, record, lower);
+        return new BenchOptions(scenes.Count > 0 ? scenes : RealScenes, frames, quality, shots, readback, record, lower, paced);
     }
 
     /// <summary>The arguments that measure one scene of these.</summary>
@@ -99,6 +104,11 @@ internal sealed record BenchOptions(IReadOnlyList<SceneChoice> Scenes, int Frame
         if (Lower)
         {
             yield return "--lower";
+        }
+
+        if (Paced)
+        {
+            yield return "--paced";
         }
     }
 }

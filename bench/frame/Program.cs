@@ -5,9 +5,10 @@ using TofiAR.Bench.Frame;
 // scene's memory is its own: an AR scene on the virtual camera with its page tracked and both
 // characters animating, and the main menu, drawn as fast as they go.
 //
-//   bench/run frame [SCENE[:PAGE] ...] [--frames N] [--quality LEVEL] [--shots DIR] [--readback] [--record] [--lower]
+//   bench/run frame [SCENE[:PAGE] ...] [--frames N] [--quality LEVEL] [--shots DIR] [--readback] [--record] [--lower] [--paced]
 //
 // --lower lowers the page once its characters have risen: the garden page is measured as its game.
+// --paced keeps the app's own cap of 60 frames a second (with --record: the rate a child sees while recording).
 const string XvfbMark = "TOFI_BENCH_IN_XVFB";
 
 var options = BenchOptions.Parse(args);

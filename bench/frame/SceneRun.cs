@@ -143,8 +143,12 @@ internal sealed class SceneRun
         switch (_stage)
         {
             case Stage.Menu:
-                // The app caps its frames at 60; the benchmark takes the cap off to see what a frame costs.
-                engine.Clock.TargetFrameRate = -1;
+                // The app caps its frames at 60; the benchmark takes the cap off to see what a frame costs,
+                // unless it is to measure the rate a child sees.
+                if (!_options.Paced)
+                {
+                    engine.Clock.TargetFrameRate = -1;
+                }
                 if (_options.Quality is { } level)
                 {
                     engine.Service<Quality>().Level = level;
