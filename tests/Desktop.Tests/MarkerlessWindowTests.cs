@@ -48,11 +48,11 @@ public sealed class MarkerlessWindowTests : IDisposable
         Assert.True(started >= 0 && found > started, string.Join('\n', lines));
         Assert.DoesNotContain(lines, l => l.Contains("] ERROR ", StringComparison.Ordinal));
 
-        // Below the scanning hint, before Start, the middle is the desk and the panda; Tofi's green shirt is nowhere there.
-        Assert.True(Shots.Share(Png.Decode(File.ReadAllBytes(before)), 300, 520, 900, 720, Teal) < 0.01, "no one stands there before Start");
+        // Left of and below the scanning hint (whose hand has a teal cuff and bobs), before Start, the middle is the desk and the panda.
+        Assert.True(Shots.Share(Png.Decode(File.ReadAllBytes(before)), 300, 500, 600, 720, Teal) < 0.01, "no one stands there before Start");
         // After it, in a picture of the view with the camera closer, Tofi stands a little left of the middle.
         var after = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Tofi_Tofira_Media", "ARCapture")));
-        Assert.True(Shots.Share(Png.Decode(File.ReadAllBytes(after)), 300, 520, 900, 720, Teal) > 0.03, "Tofi stands in the middle after Start");
+        Assert.True(Shots.Share(Png.Decode(File.ReadAllBytes(after)), 300, 500, 600, 720, Teal) > 0.03, "Tofi stands in the middle after Start");
     }
 
     private static bool Teal((byte R, byte G, byte B, byte A) p) => p.G > p.R + 40 && p.B > p.R + 20 && p.G > 120;
