@@ -23,6 +23,31 @@ public class TargetDatabaseTests
         Assert.True(first.Targets[0].Features.Count > 300);
     }
 
+    [Fact]
+    public void After_a_restart_in_another_scene_the_first_scenes_pages_are_still_compiled()
+    {
+        using var book = new PageFolder(4);
+        var (prayers, letters) = (book.Pages[..2], book.Pages[2..]);
+        var cache = Path.Combine(book.Directory, "cache", TargetDatabase.CacheFileName);
+        void Start(List<string> scene, List<string> log)
+        {
+            var database = new TargetDatabase(cache, log.Add);
+            database.AddRange([.. scene.Select(p => (p, Path.GetFileNameWithoutExtension(p), 0.15f))]);
+            database.SaveCache();
+        }
+
+        var log = new List<string>();
+        Start(prayers, log);
+        Start(letters, log);
+        Assert.Equal(2, log.Count);
+        Assert.Contains("stale (2 of 2", log[1]);
+
+        log.Clear();
+        Start(prayers, log);
+        Start(letters, log);
+        Assert.Empty(log);
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]

@@ -66,8 +66,11 @@ internal static class TargetCache
         }
     }
 
-    /// <summary>Writes the file whole or not at all; a failure throws the <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
-    public static void Save(string path, IReadOnlyDictionary<string, TargetFeatures> entries)
+    /// <summary>
+    /// Writes the entries in the order given, the file whole or not at all; a failure throws the
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static void Save(string path, IReadOnlyList<KeyValuePair<string, TargetFeatures>> entries)
     {
         using var body = new MemoryStream();
         using (var writer = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
@@ -75,7 +78,7 @@ internal static class TargetCache
             writer.Write(Magic);
             writer.Write(Version);
             writer.Write(entries.Count);
-            foreach (var (key, entry) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            foreach (var (key, entry) in entries)
             {
                 writer.Write(key);
                 writer.Write(entry.ImageSize.Width);

@@ -199,8 +199,15 @@ public sealed class TargetDatabase
     }
 
     /// <summary>
-    /// Writes the compiled file when something new was extracted; entries no target uses are dropped. A file that
-    /// cannot be written is told once and the features stay in memory.
+    /// At most this many pictures' features are kept in the compiled file: the whole book with room for pictures
+    /// added at run time, so opening another section after a restart finds its pages compiled.
+    /// </summary>
+    public const int MaxCachedImages = 96;
+
+    /// <summary>
+    /// Writes the compiled file when something new was extracted. It keeps the pictures of other scenes too, the
+    /// current targets' first, up to <see cref="MaxCachedImages"/>; the longest unused go first, as they are
+    /// written last. A file that cannot be written is told once and the features stay in memory.
     /// </summary>
     public void SaveCache()
     {
@@ -214,7 +221,8 @@ public sealed class TargetDatabase
             _rebuildLogged = true;
         }
         var used = _targets.Select(t => Convert.ToHexString(t.ContentHash)).ToHashSet(StringComparer.Ordinal);
-        var keep = _cache.Where(e => used.Contains(e.Key)).ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
+        var keep = _cache.Where(e => used.Contains(e.Key)).Concat(_cache.Where(e => !used.Contains(e.Key)))
+            .Take(MaxCachedImages).ToList();
         try
         {
             TargetCache.Save(_cachePath, keep);
