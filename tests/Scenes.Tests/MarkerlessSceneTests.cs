@@ -52,9 +52,15 @@ public sealed class MarkerlessSceneTests : IDisposable
 
         // Found where the camera sees the surface: they stand on it as on a page, upright as it is seen.
         TrackerService.PlaceTarget(target, new Vector3(0, -0.1f, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+        var hud = play.Get("Canvas_UI/Image_Hud_Scan");
+        var footer = play.Get("Canvas_UI/Footer/Footer_Text").GetPart<TextLabel>()!;
+        Assert.True(hud.ActiveSelf);
+        Assert.EndsWith("lalu tekan Start", footer.Text, StringComparison.Ordinal);
         TrackerService.Deliver(target, TrackerEventKind.Found);
         play.Host.Step();
         Assert.True(characters.ActiveInHierarchy);
+        Assert.False(hud.ActiveSelf, "the scanning hint steps aside while they stand on the table");
+        Assert.StartsWith("Gerakkan kamera", footer.Text, StringComparison.Ordinal);
         Assert.Equal(["Tofi", "Tofira"], characters.Transform.Children.Select(c => c.Object.Name));
         var up = Vector3.Transform(Vector3.UnitY, characters.Transform.Rotation);
         var surfaceUp = Vector3.Transform(Vector3.UnitY, target.Transform.Rotation);
@@ -63,6 +69,7 @@ public sealed class MarkerlessSceneTests : IDisposable
 
         TrackerService.Deliver(target, TrackerEventKind.Lost);
         Assert.False(characters.ActiveSelf);
+        Assert.True(hud.ActiveSelf);
 
         // Started again, the page is the view of then; the old one is no longer looked for.
         TrackerService.Deliver(target, TrackerEventKind.Found);

@@ -24,6 +24,20 @@ public class MenuTests
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
 
+    [Theory]
+    [InlineData("Button_BermainDiMeja", "BermainDiMeja")]
+    [InlineData("Button_TambahHalaman", "TambahHalaman")]
+    public void The_menu_s_buttons_beyond_the_book_open_their_scenes_and_back_returns(string button, string scene)
+    {
+        var play = new ScenePlay("MainMenu");
+        play.Get("Canvas/" + button).GetPart<Button>()!.Press();
+        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == scene, 5));
+        play.Host.Step(2);
+
+        play.Get("Canvas_UI/Button_Back").GetPart<Button>()!.Press();
+        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
+    }
+
     /// <summary>The guide's second panel comes with the parents' link panel; the child's is on top, the parents' one tap away.</summary>
     [Fact]
     public void The_guide_s_Lanjut_leads_the_child_to_the_second_panel_and_the_parents_panel_stays_one_tap_away()
