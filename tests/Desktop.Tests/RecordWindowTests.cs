@@ -24,9 +24,8 @@ public sealed class RecordWindowTests : IDisposable
             HOME="$4" dotnet "$1" --scene MenuBerdoaAR --camera virtual --page page_2 --screenshot "5:$2" --screenshot "12:$2.later.png" --quit-after 14 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
-            # The page's voice is what the recording hears: it starts once the page is found (a loaded machine finds it later).
-            for i in $(seq 1 300); do grep -q "Tracker: page_2 found" "$3" && break; sleep 0.1; done
-            sleep 1
+            # Recording from the start, so the page's voice, which plays once the page is found, is inside however
+            # late a loaded machine finds it and however short the voice is.
             timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key v >/dev/null
             # Stopped at 12 s of game time, not after a wall-clock while: a slow machine's frames take longer than their game time.
             while kill -0 $app 2>/dev/null && ! grep -q "later.png" "$3"; do sleep 0.1; done

@@ -18,7 +18,9 @@ using var host = new DesktopHost(new HostOptions
 {
     Scene = BuiltInScenes.DesktopCheck,
     Screenshots = [new ScreenshotRequest(ShotSeconds, Path.Combine(output, "screenshot.png"))],
-    QuitAfter = ShotSeconds + 0.5,
+    // A fallback only: the probe quits itself once enough frames streamed past the one read (below),
+    // however slowly a loaded machine draws its first frames.
+    QuitAfter = ShotSeconds + 30,
     LogPath = Path.Combine(output, "run.log"),
 });
 
@@ -64,6 +66,11 @@ host.Engine.Hook(FramePhase.EndOfFrame, () =>
             streamed.Add(string.Create(CultureInfo.InvariantCulture, $"{frame.Frame} {Convert.ToHexString(SHA256.HashData(frame.Image.Pixels))}"));
         }
     });
+    if (readAt >= 0 && streamed.Count >= 30 && host.Engine.Clock.FrameCount >= readAt + 3)
+    {
+        host.Engine.Quit();
+    }
+
     if (readAt < 0 && host.Engine.Clock.Time + 1e-9 >= ShotSeconds)
     {
         readAt = host.Engine.Clock.FrameCount;
