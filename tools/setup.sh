@@ -34,22 +34,52 @@ need_dotnet() {
   command -v dotnet >/dev/null 2>&1 || { echo "error: the .NET 10 SDK is needed (dotnet on PATH)" >&2; exit 1; }
 }
 
-# Every program that the app, the tests, the benchmarks and the content tools start, as
-# PROGRAM:PACKAGE. This is the one list: tests/Desktop.Tests/SetupTests.cs fails when a source
+# Every program that the app, the tests, the benchmarks and the content tools start, one a line as
+# PROGRAM PACKAGE. This is the one list: tests/Desktop.Tests/SetupTests.cs fails when a source
 # starts a program that is missing here.
-PROGRAMS=(
-  # the app: fonts, links and sharing, the user's pictures and videos folders
-  fc-match:fontconfig xdg-open:xdg-utils xdg-email:xdg-utils xdg-user-dir:xdg-user-dirs
-  # the window tests and bench/run frame: a virtual display and a way to click and type in it
-  xvfb-run:xvfb Xvfb:xvfb xauth:xauth xdotool:xdotool
-  # the voices of tools/AudioGen: spoken by espeak-ng, shaped by sox
-  espeak-ng:espeak-ng sox:sox
-  # what the scripts themselves use; every Debian system has them
-  bash:bash grep:grep sed:sed awk:mawk find:findutils xargs:findutils sort:coreutils sha256sum:coreutils
-  cut:coreutils head:coreutils cat:coreutils mkdir:coreutils rm:coreutils mktemp:coreutils tee:coreutils sleep:coreutils timeout:coreutils
-  dirname:coreutils basename:coreutils id:coreutils touch:coreutils mv:coreutils dpkg-query:dpkg apt-get:apt
-  # the fault tests: a read-only folder for root is a read-only mount
-  mount:mount umount:mount
+PROGRAMS=$(cat <<'LIST'
+# the app: fonts, links and sharing, the user's pictures and videos folders
+fc-match      fontconfig
+xdg-open      xdg-utils
+xdg-email     xdg-utils
+xdg-user-dir  xdg-user-dirs
+# the window tests and bench/run frame: a virtual display and a way to click and type in it
+xvfb-run      xvfb
+Xvfb          xvfb
+xauth         xauth
+xdotool       xdotool
+# the voices of tools/AudioGen: spoken by espeak-ng, shaped by sox
+espeak-ng     espeak-ng
+sox           sox
+# what the scripts themselves use; every Debian system has them
+bash          bash
+grep          grep
+sed           sed
+awk           mawk
+find          findutils
+xargs         findutils
+sort          coreutils
+sha256sum     coreutils
+cut           coreutils
+head          coreutils
+cat           coreutils
+mkdir         coreutils
+rm            coreutils
+mktemp        coreutils
+tee           coreutils
+sleep         coreutils
+timeout       coreutils
+dirname       coreutils
+basename      coreutils
+id            coreutils
+touch         coreutils
+mv            coreutils
+dpkg-query    dpkg
+apt-get       apt
+# the fault tests: a read-only folder for root is a read-only mount
+mount         mount
+umount        mount
+LIST
 )
 
 # Libraries and data the app and the tests load rather than start: OpenCV's runtime wants GTK 3;
@@ -60,13 +90,13 @@ LIBRARIES=(libgtk-3-0 libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxc
 
 # need_programs PROGRAM... : installs the packages of the listed programs that are not on PATH.
 need_programs() {
-  local packages=() want entry found
+  local packages=() want program package found
   for want in "$@"; do
     command -v "$want" >/dev/null 2>&1 && continue
     found=""
-    for entry in "${PROGRAMS[@]}"; do
-      [ "${entry%%:*}" = "$want" ] && found="${entry#*:}"
-    done
+    while read -r program package _; do
+      if [ "$program" = "$want" ]; then found="$package"; fi
+    done <<< "$PROGRAMS"
     [ -n "$found" ] || { echo "error: $want is started but not listed in tools/setup.sh" >&2; exit 1; }
     packages+=("$found")
   done
@@ -76,6 +106,10 @@ need_programs() {
 # need_everything : what ./run, ./test and bench/run need: every listed program and library.
 need_everything() {
   need_dotnet
-  need_programs "${PROGRAMS[@]%%:*}"
+  local program package listed=()
+  while read -r program package _; do
+    if [ -n "$package" ] && [ "${program:0:1}" != "#" ]; then listed+=("$program"); fi
+  done <<< "$PROGRAMS"
+  need_programs "${listed[@]}"
   need_apt "${LIBRARIES[@]}"
 }

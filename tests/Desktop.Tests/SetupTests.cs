@@ -21,13 +21,13 @@ public partial class SetupTests
 
     private static string SetupScript => File.ReadAllText(Path.Combine(Root, "tools", "setup.sh"));
 
-    /// <summary>The programs of the set-up's PROGRAM:PACKAGE list.</summary>
+    /// <summary>The programs of the set-up's list, one "PROGRAM PACKAGE" a line.</summary>
     private static HashSet<string> Listed()
     {
         var list = ProgramList().Match(SetupScript);
-        Assert.True(list.Success, "tools/setup.sh has no PROGRAMS=( ... ) list");
+        Assert.True(list.Success, "tools/setup.sh has no PROGRAMS list");
         var body = Comment().Replace(list.Groups[1].Value, "");
-        return [.. body.Split((char[])[' ', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split(':')[0])];
+        return [.. body.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => l.Split(' ')[0])];
     }
 
     private static IEnumerable<string> Sources(string folder, string pattern) =>
@@ -108,7 +108,7 @@ public partial class SetupTests
         Assert.All(Sources("tools", "generate"), g => Assert.DoesNotContain("need_apt", File.ReadAllText(g), StringComparison.Ordinal));
     }
 
-    [GeneratedRegex(@"PROGRAMS=\(([^)]*)\)")]
+    [GeneratedRegex(@"PROGRAMS=\$\(cat <<'LIST'\n(.*?)\nLIST\n\)", RegexOptions.Singleline)]
     private static partial Regex ProgramList();
 
     [GeneratedRegex(@"(?m)(^|\s)#.*$")]
