@@ -58,4 +58,33 @@ public class TwoPagesSceneTests
         Assert.Equal(onLeft, model.Transform.Position);
         Assert.True(play.Page("page_2").IsTracked);
     }
+
+    [Theory]
+    [InlineData("MenuHijaiahAR", "page_1")]
+    [InlineData("MenuHijaiahAR_Cover", "page_1")]
+    public void The_cover_character_stays_on_the_cover_when_the_facing_page_is_found_after_it(string scene, string facing)
+    {
+        // Both pages of the open spread are found in one frame, the cover first: the cover's Tofi
+        // must not walk over to stand beside the facing page's own two characters.
+        var play = new ScenePlay(scene);
+        var cover = play.Get("MODEL_3D");
+        play.Found("Cover", Left);
+        play.Found(facing, Right);
+        play.RunFor(0.5);
+        Assert.Equal(Left, cover.Transform.Position);
+        Assert.Equal(Right, play.Get($"{facing}/Model3D").Transform.Position);
+        Assert.Equal(facing, play.Engine.Tracker.LastFound?.Object.Name);
+    }
+
+    [Fact]
+    public void The_prayer_models_stay_on_the_prayer_page_when_the_cover_beside_it_is_found()
+    {
+        var play = new ScenePlay("MenuBerdoaAR");
+        var model = play.Get("MODEL_3D");
+        play.Found("page_1", Right);
+        play.Found("Cover", Left);
+        play.RunFor(0.5);
+        Assert.Equal(Right, model.Transform.Position);
+        Assert.Equal(Left, play.Get("Cover/MODEL_3D").Transform.Position);
+    }
 }

@@ -9,9 +9,15 @@ public sealed class PageAnchor : Script
     /// <summary>Lift above the page in metres, so models stand on it rather than in it.</summary>
     public float Lift;
 
+    /// <summary>
+    /// The pages whose models these are; empty for every page. With an open book two pages are
+    /// tracked, and a root that belongs to one of them must not walk over to the other.
+    /// </summary>
+    public List<string> Pages = [];
+
     protected internal override void LateUpdate()
     {
-        var page = Engine.Tracker.LastFound;
+        var page = Engine.Tracker.LastFoundAmong(Pages);
         if (page == null || page.Object.IsDestroyed)
         {
             return;

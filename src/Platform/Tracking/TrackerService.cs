@@ -10,6 +10,9 @@ public sealed class TrackerService
     private readonly List<ImageTargetBase> _targets = [];
     private readonly List<(ImageTargetBase Target, TrackerEventKind Kind)> _pending = [];
 
+    // The tracked targets in the order they were found, the latest last.
+    private readonly List<ImageTargetBase> _foundOrder = [];
+
     public IReadOnlyList<ImageTargetBase> Targets => _targets;
 
     public bool TorchOn { get; private set; }
@@ -18,7 +21,38 @@ public sealed class TrackerService
     public bool TorchSupported { get; set; } = true;
 
     /// <summary>The target found most recently that is still tracked, or null.</summary>
-    public ImageTargetBase? LastFound { get; private set; }
+    public ImageTargetBase? LastFound => _foundOrder.Count > 0 ? _foundOrder[^1] : null;
+
+    /// <summary>
+    /// The target found most recently, still tracked, whose object is named in <paramref name="pages"/>
+    /// (any target when the list is empty), or null.
+    /// </summary>
+    public ImageTargetBase? LastFoundAmong(IReadOnlyList<string> pages)
+    {
+        for (var i = _foundOrder.Count - 1; i >= 0; i--)
+        {
+            var target = _foundOrder[i];
+            if (pages.Count == 0 || Names(pages, target.Object.Name))
+            {
+                return target;
+            }
+        }
+
+        return null;
+
+        static bool Names(IReadOnlyList<string> pages, string name)
+        {
+            for (var i = 0; i < pages.Count; i++)
+            {
+                if (pages[i] == name)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     public event Action<ImageTargetBase>? TargetAdded;
 
@@ -36,6 +70,7 @@ public sealed class TrackerService
     internal void Unregister(ImageTargetBase target)
     {
         _adding.Remove(target);
+        _foundOrder.Remove(target);
         if (_targets.Remove(target))
         {
             TargetRemoved?.Invoke(target);
@@ -154,13 +189,15 @@ public sealed class TrackerService
     {
         if (kind == TrackerEventKind.Found)
         {
-            LastFound = target;
+            _foundOrder.Remove(target);
+            _foundOrder.Add(target);
         }
 
         target.Raise(kind, data);
-        if (kind == TrackerEventKind.Lost && LastFound == target)
+        if (kind == TrackerEventKind.Lost)
         {
-            LastFound = _targets.LastOrDefault(t => t.IsTracked && t != target);
+            // The page found before it, if still tracked, is the latest again.
+            _foundOrder.Remove(target);
         }
     }
 
