@@ -62,4 +62,45 @@ public class PrimitiveDetailTests
         Assert.Same(far, detail.For(dense, 5, 0.5f));
         Assert.True(far.TriangleCount < dense.TriangleCount / 2 + 100, $"{far.TriangleCount} of {dense.TriangleCount}");
     }
+
+    /// <summary>
+    /// The characters' round pieces are content meshes named for their sides ("Sphere_20"): a piece
+    /// small on screen draws a copy with fewer sides whose corners lie on the piece's round surface
+    /// (radius 0.5 round its centre or, for a capsule, round its axis); a large one draws itself.
+    /// A mesh that only shares such a name (painted, or another shape) has no copies.
+    /// </summary>
+    [Theory]
+    [InlineData("Sphere_20", 4f, 2f, 36)]
+    [InlineData("Sphere_20", 40f, 2f, 64)]
+    [InlineData("Sphere_20", 100f, 2f, 168)]
+    [InlineData("Sphere_20", 500f, 0.25f, 480)]
+    [InlineData("Sphere_8", 4f, 2f, 36)]
+    [InlineData("Capsule_12", 4f, 2f, 48)]
+    [InlineData("Capsule_6", 4f, 2f, 48)]
+    public void A_characters_round_piece_small_on_screen_draws_a_copy_with_fewer_sides(string name, float radiusPixels, float tolerance, int triangles)
+    {
+        var assets = new ContentLibrary();
+        assets.LoadMeshes(Repository.Content.Content);
+        var piece = assets.Mesh(name)!;
+        var detail = new PrimitiveDetail(assets);
+
+        var drawn = detail.For(piece, radiusPixels, tolerance);
+
+        Assert.Equal(triangles, drawn.TriangleCount);
+        var axis = piece.BoundsMax.Y - 0.5f;
+        Assert.All(drawn.Vertices, v => Assert.InRange(Vector3.Distance(v, new Vector3(0, Math.Clamp(v.Y, -axis, axis), 0)), 0.499f, 0.501f));
+    }
+
+    [Fact]
+    public void A_mesh_that_only_shares_a_round_pieces_name_has_no_coarser_copy()
+    {
+        var sphere = Primitives.Sphere(segments: 12, rings: 8);
+        var painted = new Mesh("Sphere_12", sphere.Vertices, sphere.Normals, sphere.Uvs, [.. sphere.Colors.Select((c, i) => i % 2 == 0 ? new Color(1, 0.8f, 0.2f) : c)], sphere.Indices);
+        var box = Primitives.Box(Vector3.One);
+        var boxNamedRound = new Mesh("Capsule_16", box.Vertices, box.Normals, box.Uvs, box.Colors, box.Indices);
+        var detail = new PrimitiveDetail(new ContentLibrary());
+
+        Assert.Same(painted, detail.For(painted, 2f, 2f));
+        Assert.Same(boxNamedRound, detail.For(boxNamedRound, 2f, 2f));
+    }
 }

@@ -14,35 +14,44 @@ namespace TofiAR.Desktop;
 /// </summary>
 internal sealed class PrimitiveDetail
 {
-    // Segments around (and rings along) each copy, finest first; the finest is the library's own.
-    private static readonly int[] Segments = [24, 16, 12, 8];
+    // Segments around (and rings along) the copies, finest first; the finest is the library's own.
+    private static readonly int[] Segments = [24, 20, 16, 12, 8, 6];
+
+    /// <summary>
+    /// A mesh's coarser copies, itself first; for a round primitive the sides of each (none for a dense
+    /// mesh) and its curves' radius as a share of half its bounding diagonal, the size it is given in.
+    /// </summary>
+    private sealed record Detail(PlatformMesh[] Meshes, int[]? Sides, float RoundShare = 1f)
+    {
+        public static readonly Detail None = new([], null);
+    }
 
     private readonly ContentLibrary _assets;
-    private readonly ConcurrentDictionary<PlatformMesh, PlatformMesh[]> _copies = new();
+    private readonly ConcurrentDictionary<PlatformMesh, Detail> _copies = new();
 
     public PrimitiveDetail(ContentLibrary assets) => _assets = assets;
 
     /// <summary>
     /// The copy of <paramref name="mesh"/> to draw when it is <paramref name="radiusPixels"/> across half its size;
-    /// the mesh itself when it is not a built-in round primitive.
+    /// the mesh itself when it has no coarser copies.
     /// </summary>
     public PlatformMesh For(PlatformMesh mesh, float radiusPixels, float tolerancePixels)
     {
         var copies = _copies.GetOrAdd(mesh, Copies);
-        if (copies.Length == 0)
+        if (copies.Meshes.Length == 0)
         {
             return mesh;
         }
 
-        if (copies.Length == Clusters.Length + 1)
+        if (copies.Sides == null)
         {
             // A dense content mesh: the coarsest copy whose cells stay within the tolerance on screen.
             var diagonalPixels = radiusPixels * 2;
-            for (var level = copies.Length - 1; level > 0; level--)
+            for (var level = copies.Meshes.Length - 1; level > 0; level--)
             {
                 if (diagonalPixels / Clusters[level - 1] <= tolerancePixels * 2)
                 {
-                    return copies[level];
+                    return copies.Meshes[level];
                 }
             }
 
@@ -50,11 +59,12 @@ internal sealed class PrimitiveDetail
         }
 
         // A circle of radius r drawn with n sides strays r (1 - cos(pi / n)) from it at most.
-        for (var level = copies.Length - 1; level > 0; level--)
+        var roundPixels = radiusPixels * copies.RoundShare;
+        for (var level = copies.Meshes.Length - 1; level > 0; level--)
         {
-            if (radiusPixels * (1 - MathF.Cos(MathF.PI / Segments[level])) <= tolerancePixels)
+            if (roundPixels * (1 - MathF.Cos(MathF.PI / copies.Sides[level])) <= tolerancePixels)
             {
-                return copies[level];
+                return copies.Meshes[level];
             }
         }
 
@@ -63,9 +73,10 @@ internal sealed class PrimitiveDetail
 
     /// <summary>
     /// Makes the copies of every mesh a scene's renderers draw that may need them: clustering a
-    /// costume piece takes milliseconds, which its first frame would otherwise spend.
+    /// costume piece takes milliseconds, which its first frame would otherwise spend. Each mesh and
+    /// copy is also handed to <paramref name="each"/>, for what else is made of it ahead.
     /// </summary>
-    public void Prepare(Scene scene)
+    public void Prepare(Scene scene, Action<PlatformMesh>? each = null)
     {
         foreach (var root in scene.Roots)
         {
@@ -75,7 +86,15 @@ internal sealed class PrimitiveDetail
                 {
                     if (part is Renderer r && r is not (SkinnedRenderer or SpriteRenderer) && r.ResolveMesh(_assets) is { } mesh)
                     {
-                        _copies.GetOrAdd(mesh, Copies);
+                        var copies = _copies.GetOrAdd(mesh, Copies);
+                        if (each != null)
+                        {
+                            each(mesh);
+                            foreach (var copy in copies.Meshes)
+                            {
+                                each(copy);
+                            }
+                        }
                     }
                 }
             }
@@ -88,30 +107,94 @@ internal sealed class PrimitiveDetail
     /// <summary>Meshes with more vertices than this, and no blend shapes, get coarser copies by clustering.</summary>
     private const int DenseVertices = 2000;
 
-    private PlatformMesh[] Copies(PlatformMesh mesh)
+    private Detail Copies(PlatformMesh mesh)
     {
         if (mesh.Vertices.Length > DenseVertices && mesh.BlendShapes.Count == 0 && Primitives.ByName(mesh.Name) == null)
         {
             var diagonal = (mesh.BoundsMax - mesh.BoundsMin).Length();
-            return [mesh, .. Clusters.Select(n => Cluster(mesh, diagonal / n))];
+            return new Detail([mesh, .. Clusters.Select(n => Cluster(mesh, diagonal / n))], null);
         }
 
-        // Only the library's own primitive at its default size, not a content mesh that shares its name.
-        if (!ReferenceEquals(_assets.Mesh(mesh.Name), mesh) || Primitives.ByName(mesh.Name) is not { } fresh || fresh.Vertices.Length != mesh.Vertices.Length)
+        if (mesh.BlendShapes.Count > 0 || RoundSides(mesh) is not var (kind, sides))
         {
-            return [];
+            return Detail.None;
         }
 
-        Func<int, PlatformMesh>? make = mesh.Name switch
+        int[] coarser = [.. Segments.Where(n => n < sides)];
+        // The library's round primitives curve with a radius of 0.5, the rounded box's edges with 0.15.
+        var share = (kind == "RoundedBox" ? 0.15f : 0.5f) / ((mesh.BoundsMax - mesh.BoundsMin).Length() / 2);
+        return coarser.Length == 0 ? Detail.None : new Detail([mesh, .. coarser.Select(n => Round(kind, n)!)], [sides, .. coarser], MathF.Min(1f, share));
+    }
+
+    /// <summary>
+    /// Which round primitive a mesh is and with how many sides: the library's own (named "Sphere",
+    /// "Capsule", ...) at its default size, or a content mesh named for one with its sides ("Sphere_12"),
+    /// made as the library makes it. A content mesh that only shares such a name is neither.
+    /// </summary>
+    private (string Kind, int Sides)? RoundSides(PlatformMesh mesh)
+    {
+        var name = mesh.Name;
+        var sides = Segments[0];
+        var underscore = name.LastIndexOf('_');
+        if (underscore > 0 && int.TryParse(name.AsSpan(underscore + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
         {
-            "Sphere" => n => Primitives.Sphere(segments: n, rings: Math.Max(4, n * 2 / 3)),
-            "Capsule" => n => Primitives.Capsule(segments: n, capRings: Math.Max(2, n / 3)),
-            "Cylinder" => n => Primitives.Cylinder(segments: n),
-            "Cone" => n => Primitives.Cone(segments: n),
-            "RoundedBox" => n => Primitives.RoundedBox(System.Numerics.Vector3.One, 0.15f, segments: Math.Max(2, n / 4)),
-            _ => null,
-        };
-        return make == null ? [] : [mesh, .. Segments.Skip(1).Select(make)];
+            (name, sides) = (name[..underscore], n);
+        }
+        else if (!ReferenceEquals(_assets.Mesh(name), mesh))
+        {
+            return null;
+        }
+
+        if (sides is < 3 or > 64 || Round(name, sides) is not { } fresh || !SameShape(mesh, fresh))
+        {
+            return null;
+        }
+
+        return (name, sides);
+    }
+
+    private readonly ConcurrentDictionary<(string Kind, int Sides), PlatformMesh?> _round = new();
+
+    /// <summary>The library's round primitive of this kind with this many sides (shared by all that use it); null for another kind.</summary>
+    private PlatformMesh? Round(string kind, int sides) => _round.GetOrAdd((kind, sides), static k => k.Kind switch
+    {
+        // At 24 sides these are the library's defaults (16 rings, 8 cap rings, 6 corner segments).
+        "Sphere" => Primitives.Sphere(segments: k.Sides, rings: Math.Max(4, k.Sides * 2 / 3)),
+        "Capsule" => Primitives.Capsule(segments: k.Sides, capRings: Math.Max(2, k.Sides / 3)),
+        "Cylinder" => Primitives.Cylinder(segments: k.Sides),
+        "Cone" => Primitives.Cone(segments: k.Sides),
+        "RoundedBox" => Primitives.RoundedBox(System.Numerics.Vector3.One, 0.15f, segments: Math.Max(2, k.Sides / 4)),
+        _ => null,
+    });
+
+    /// <summary>
+    /// Whether a mesh has the triangles and the corner places of the primitive: a file may list its
+    /// vertices in another order and leave out those no face uses.
+    /// </summary>
+    private static bool SameShape(PlatformMesh mesh, PlatformMesh primitive)
+    {
+        if (mesh.TriangleCount != primitive.TriangleCount || mesh.Vertices.Length > primitive.Vertices.Length
+            || System.Numerics.Vector3.DistanceSquared(mesh.BoundsMin, primitive.BoundsMin) > 1e-8f
+            || System.Numerics.Vector3.DistanceSquared(mesh.BoundsMax, primitive.BoundsMax) > 1e-8f)
+        {
+            return false;
+        }
+
+        // The copies are white as the library makes them: a painted mesh would lose its paint.
+        if (mesh.Colors.Any(c => c != primitive.Colors[0]))
+        {
+            return false;
+        }
+
+        foreach (var v in mesh.Vertices)
+        {
+            if (!primitive.Vertices.Any(p => System.Numerics.Vector3.DistanceSquared(p, v) <= 1e-8f))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>
