@@ -34,6 +34,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Renderer Renderer, float Depth)> _transparent = [];
     private readonly List<(SpriteRenderer Sprite, float Depth)> _sprites = [];
     private readonly MeshBatch _batch = new();
+    private readonly MeshBatch _closed = new();
+    private readonly FacingParts _facing = new();
+    private const int CullFront = 0;
+    private const int CullBack = 1;
     private readonly PrimitiveDetail _detail;
     private readonly PartList<Renderer> _renderers;
     private readonly Vector4[] _planes = new Vector4[6];
@@ -74,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
     public ICameraFeed? Feed { get; set; }
 
     /// <summary>On the loading thread: what the scene's first frame would otherwise make while drawing.</summary>
-    public void Prepare(Scene scene) => _detail.Prepare(scene);
+    public void Prepare(Scene scene) => _detail.Prepare(scene, mesh => _facing.Of(mesh));
 
     /// <summary>Shows the camera picture even in scenes without image targets (benchmarks, checks).</summary>
     public bool AlwaysShowFeed { get; set; }
@@ -213,13 +217,14 @@ internal sealed class SceneRenderer : IDisposable
 
         SetUpCulling(view, projection, height, camera.Orthographic);
         CollectRenderers(position, camera.Transform.Forward);
+        _closed.Begin();
         _batch.Begin();
         foreach (var (r, mesh, pixels) in _opaque)
         {
             var drawn = mesh == null || r is SkinnedRenderer ? mesh : _detail.For(mesh, pixels, Quality.DetailTolerancePixels);
             if (drawn != null && r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && drawn.Vertices.Length <= BatchedVertices)
             {
-                _batch.Add(drawn, r.Transform.LocalToWorld, r.Tint);
+                AddToBatch(drawn, r);
                 DrawnTriangles += drawn.TriangleCount;
                 DrawnMeshes++;
             }
@@ -230,8 +235,15 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         SetMaterial(_material, Color.White, null);
+        // The engine's space is mirrored for OpenGL, which turns faces seen from outside clockwise:
+        // OpenGL's front faces are the ones culled.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        _closed.Draw(_material);
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
         _batch.Draw(_material);
-        MeshDrawCalls += _batch.DrawCalls;
+        MeshDrawCalls += _closed.DrawCalls + _batch.DrawCalls;
 
         Rlgl.DisableDepthMask();
         foreach (var (r, _) in _transparent)
@@ -342,6 +354,27 @@ internal sealed class SceneRenderer : IDisposable
         _sprites.Sort(static (a, b) => a.Sprite.SortingOrder != b.Sprite.SortingOrder ? a.Sprite.SortingOrder.CompareTo(b.Sprite.SortingOrder) : b.Depth.CompareTo(a.Depth));
     }
 
+    /// <summary>
+    /// A batched mesh's closed part goes with those drawn with back faces culled, the rest with those
+    /// drawn from both sides; a mirrored object turns its faces inside out, so it is drawn from both.
+    /// </summary>
+    private void AddToBatch(TofiAR.Platform.Mesh mesh, Renderer r)
+    {
+        var place = r.Transform.LocalToWorld;
+        var (closed, open) = _facing.Of(mesh);
+        if (closed == null || place.GetDeterminant() <= 0)
+        {
+            _batch.Add(mesh, place, r.Tint);
+            return;
+        }
+
+        _closed.Add(closed, place, r.Tint);
+        if (open != null)
+        {
+            _batch.Add(open, place, r.Tint);
+        }
+    }
+
     private void DrawRenderer(Renderer r) => DrawRenderer(r, _material);
 
     private void DrawRenderer(Renderer r, Material material, TofiAR.Platform.Mesh? detail = null)
@@ -404,6 +437,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _background.Dispose();
         _batch.Dispose();
+        _closed.Dispose();
         _litShader.Dispose();
         _plainShader.Dispose();
         foreach (var target in _targets)
