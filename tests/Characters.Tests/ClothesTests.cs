@@ -51,6 +51,46 @@ public class ClothesTests
         }
     }
 
+    /// <summary>
+    /// Each shaped piece's coarser copies, named for their sides round, draw the same piece: its colours
+    /// (a dress keeps its dots), its place and size short by no more than the fewer sides cut off, in
+    /// fewer triangles.
+    /// </summary>
+    [Fact]
+    public void A_shaped_pieces_coarser_copies_keep_its_colours_and_size_with_fewer_triangles()
+    {
+        var library = new ContentLibrary();
+        library.LoadMeshes(Stage.Folder);
+        var copies = 0;
+        foreach (var name in Meshes.All.Keys)
+        {
+            var made = library.Mesh(name)!;
+            var finer = made;
+            foreach (var sides in Meshes.CoarserSides)
+            {
+                if (library.Mesh($"{name}_{sides}") is not { } copy)
+                {
+                    continue;
+                }
+
+                copies++;
+                Assert.True(copy.TriangleCount < finer.TriangleCount, $"{copy.Name}: {copy.TriangleCount} triangles, {finer.TriangleCount} in the finer one");
+                Assert.True(made.Colors.ToHashSet().SetEquals(copy.Colors), $"{copy.Name} has other colours than {name}");
+                // A circle drawn with n sides falls short of it by r (1 - cos(pi / n)) at most; the
+                // renderer takes the piece's largest half extent as its r when it chooses a copy.
+                var size = made.BoundsMax - made.BoundsMin;
+                var slack = (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / 2 * (1 - MathF.Cos(MathF.PI / sides))) + 1e-4f;
+                var off = Vector3.Max(Vector3.Abs(copy.BoundsMin - made.BoundsMin), Vector3.Abs(copy.BoundsMax - made.BoundsMax));
+                Assert.True(
+                    MathF.Max(off.X, MathF.Max(off.Y, off.Z)) <= slack,
+                    $"{copy.Name} spans {copy.BoundsMin}..{copy.BoundsMax}, {name} {made.BoundsMin}..{made.BoundsMax}: {off} off, {slack} allowed");
+                finer = copy;
+            }
+        }
+
+        Assert.True(copies >= 9, $"only {copies} coarser copies of the shaped pieces were written");
+    }
+
     public static TheoryData<string, string, string> Costume => new()
     {
         // The book's colours: Tofi's green koko and white peci, Tofira's pink hijab and lilac gamis with yellow dots.

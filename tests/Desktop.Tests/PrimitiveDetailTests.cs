@@ -91,6 +91,23 @@ public class PrimitiveDetailTests
         Assert.All(drawn.Vertices, v => Assert.InRange(Vector3.Distance(v, new Vector3(0, Math.Clamp(v.Y, -axis, axis), 0)), 0.499f, 0.501f));
     }
 
+    /// <summary>A costume piece comes with coarser copies named for their sides round: the smaller on screen, the coarser the one drawn.</summary>
+    [Theory]
+    [InlineData(1000f, 0.5f, "tofira_gamis")]
+    [InlineData(60f, 0.5f, "tofira_gamis_20")]
+    [InlineData(30f, 2f, "tofira_gamis_8")]
+    [InlineData(4f, 2f, "tofira_gamis_6")]
+    [InlineData(30f, 2f, "tangan")]
+    [InlineData(4f, 2f, "tangan_6")]
+    public void A_costume_piece_small_on_screen_draws_its_coarser_copy(float radiusPixels, float tolerance, string drawn)
+    {
+        var assets = new ContentLibrary();
+        assets.LoadMeshes(Repository.Content.Content);
+        var piece = assets.Mesh(drawn.StartsWith("tangan", StringComparison.Ordinal) ? "tangan" : "tofira_gamis")!;
+
+        Assert.Same(assets.Mesh(drawn), new PrimitiveDetail(assets).For(piece, radiusPixels, tolerance));
+    }
+
     [Fact]
     public void A_mesh_that_only_shares_a_round_pieces_name_has_no_coarser_copy()
     {

@@ -44,20 +44,36 @@ public static class Meshes
     public static readonly Color EyeDark = Rgb(0x26, 0x1C, 0x1A);
     public static readonly Color Lip = Rgb(0xA8, 0x38, 0x40);
 
-    private static readonly Lazy<Dictionary<string, Mesh>> Made = new(() => new Dictionary<string, Mesh>(StringComparer.Ordinal)
-    {
-        [Koko] = Torso(Koko, KokoGreen, dots: false, upper: true),
-        [KokoHem] = Torso(KokoHem, KokoGreen, dots: false, upper: false),
+    /// <summary>Each shaped piece made with a number of sides round it (its own when null), and its own number.</summary>
+    private static readonly (string Name, int Sides, Func<int?, Mesh> Make)[] Shaped =
+    [
+        (Koko, 24, n => Torso(Koko, KokoGreen, dots: false, upper: true, segments: n ?? 24)),
+        (KokoHem, 24, n => Torso(KokoHem, KokoGreen, dots: false, upper: false, segments: n ?? 24)),
         // The bodice shows less, under the hijab's drape.
-        [Bodice] = Torso(Bodice, DressLilac, dots: true, upper: true, segments: 20),
-        [BodiceHem] = Torso(BodiceHem, DressLilac, dots: true, upper: false, segments: 20),
-        [Gamis] = Skirt(),
-        [Hood] = HoodMesh(),
-        [Drape] = DrapeMesh(),
-        [Peci] = PeciMesh(),
-        [Hand] = HandMesh(),
-        [Face] = FaceMesh(),
-    }.Concat(RoundPieces()).ToDictionary(StringComparer.Ordinal));
+        (Bodice, 20, n => Torso(Bodice, DressLilac, dots: true, upper: true, segments: n ?? 20)),
+        (BodiceHem, 20, n => Torso(BodiceHem, DressLilac, dots: true, upper: false, segments: n ?? 20)),
+        (Gamis, 24, n => Skirt(n ?? 24)),
+        (Hood, 28, n => HoodMesh(n ?? 28)),
+        (Drape, 20, n => DrapeMesh(n ?? 20)),
+        (Peci, 28, n => PeciMesh(n ?? 28)),
+        (Hand, 8, n => HandMesh(n ?? 8)),
+    ];
+
+    /// <summary>
+    /// Sides round of the shaped pieces' coarser copies, each named for them ("tofira_gamis_12"): the
+    /// renderer draws one where the piece is small enough on screen that its outline strays less than
+    /// it allows, as it does with the round pieces.
+    /// </summary>
+    public static readonly int[] CoarserSides = [20, 16, 12, 8, 6];
+
+    private static readonly Lazy<Dictionary<string, Mesh>> Made = new(() => Shaped
+        .Select(p => KeyValuePair.Create(p.Name, p.Make(null)))
+        .Concat(Shaped.SelectMany(p => CoarserSides.Where(n => n < p.Sides).Select(n => KeyValuePair.Create($"{p.Name}_{n}", Renamed(p.Make(n), $"{p.Name}_{n}")))))
+        .Append(KeyValuePair.Create(Face, FaceMesh()))
+        .Concat(RoundPieces())
+        .ToDictionary(StringComparer.Ordinal));
+
+    private static Mesh Renamed(Mesh m, string name) => new(name, m.Vertices, m.Normals, m.Uvs, m.Colors, m.Indices);
 
     public static IReadOnlyDictionary<string, Mesh> All => Made.Value;
 
@@ -130,41 +146,41 @@ public static class Meshes
         s.Lathe(profile, segments, depth: 0.78f, _ => cloth, capBottom: !upper);
         if (dots)
         {
-            s.Dots(profile, depth: 0.78f, rows: upper ? 3 : 1, perRow: 12, radius: 0.011f, DressDots, from: upper ? 0.12f : 0.2f, to: upper ? 0.8f : 0.6f);
+            s.Dots(profile, depth: 0.78f, rows: upper ? 3 : 1, perRow: 12, radius: 0.011f, DressDots, from: upper ? 0.12f : 0.2f, to: upper ? 0.8f : 0.6f, sides: DotSides(segments));
         }
         return s.Build(name);
     }
 
     // The gamis from the waist to just above the ankles, flaring, with the book's polka dots.
-    private static Mesh Skirt()
+    private static Mesh Skirt(int segments)
     {
         (float Y, float R)[] profile =
         [
             (-0.287f, 0.214f), (-0.27f, 0.212f), (-0.2f, 0.19f), (-0.12f, 0.158f), (-0.05f, 0.13f), (0.0f, 0.117f), (0.03f, 0.112f),
         ];
         var s = new Surface();
-        s.Lathe(profile, 24, depth: 0.8f, _ => DressLilac, capBottom: true);
-        s.Dots(profile, depth: 0.8f, rows: 6, perRow: 18, radius: 0.012f, DressDots);
+        s.Lathe(profile, segments, depth: 0.8f, _ => DressLilac, capBottom: true);
+        s.Dots(profile, depth: 0.8f, rows: 6, perRow: 18, radius: 0.012f, DressDots, sides: DotSides(segments));
         return s.Build(Gamis);
     }
 
     // A hood round the head with an opening for the face, on the head joint; both sides drawn. Its
     // rows follow the opening's edge and the darker rim round it, so a few of them draw both cleanly.
-    private static Mesh HoodMesh()
+    private static Mesh HoodMesh(int segments)
     {
         var centre = new Vector3(0, 0.19f, -0.012f);
         var radii = new Vector3(0.228f, 0.222f, 0.218f);
         static bool Inside(Vector3 d, float zMin, float width, float height) =>
             d.Z > zMin && ((d.X / width) * (d.X / width)) + (((d.Y + 0.05f) / height) * ((d.Y + 0.05f) / height)) < 1;
         var s = new Surface();
-        s.Hood(centre, radii, Vector3.Normalize(new Vector3(0, -0.05f, 1)), 28, 10,
+        s.Hood(centre, radii, Vector3.Normalize(new Vector3(0, -0.05f, 1)), segments, 10,
             d => Inside(d, 0.15f, 0.7f, 0.8f), d => Inside(d, 0.1f, 0.78f, 0.86f), HijabShade, HijabPink);
         return s.Build(Hood);
     }
 
     // The drape of the hijab over the shoulders and chest, on the chest joint: a bell from under
     // the chin, longer in front, with a rolled hem; both sides drawn.
-    private static Mesh DrapeMesh()
+    private static Mesh DrapeMesh(int segments)
     {
         (float Y, float R)[] profile =
         [
@@ -172,33 +188,34 @@ public static class Meshes
         ];
         var s = new Surface();
         // The front falls lower than the back, as a child's khimar does.
-        s.Lathe(profile, 20, depth: 0.86f, _ => HijabPink, twoSided: true, drop: (t, sin) => t < 0.6f ? -0.085f * MathF.Max(0, sin) * MathF.Max(0, sin) * (1 - (t / 0.6f)) : 0);
+        s.Lathe(profile, segments, depth: 0.86f, _ => HijabPink, twoSided: true, drop: (t, sin) => t < 0.6f ? -0.085f * MathF.Max(0, sin) * MathF.Max(0, sin) * (1 - (t / 0.6f)) : 0);
         return s.Build(Drape);
     }
 
     // The peci: an oval cap with straight sides, a rounded top edge and a band round its foot.
-    private static Mesh PeciMesh()
+    private static Mesh PeciMesh(int segments)
     {
         (float Y, float R)[] profile =
         [
             (0.0f, 0.2f), (0.012f, 0.2f), (0.035f, 0.199f), (0.09f, 0.195f), (0.112f, 0.186f), (0.124f, 0.168f), (0.128f, 0.12f), (0.129f, 0.0f),
         ];
         var s = new Surface();
-        s.Lathe(profile, 28, depth: 0.94f, p => p.Y is > 0.01f and < 0.04f ? PeciBand : PeciWhite, capBottom: true);
+        s.Lathe(profile, segments, depth: 0.94f, p => p.Y is > 0.01f and < 0.04f ? PeciBand : PeciWhite, capBottom: true);
         return s.Build(Peci);
     }
 
     // A child's open hand on the hand joint, for either side: a soft palm and the middle, ring and
     // little fingers side by side, hanging along -y with the thumb's side at +z. The index finger and
     // the thumb hang on joints of their own, so they point and fold. White: the renderer tints it skin.
-    private static Mesh HandMesh()
+    private static Mesh HandMesh(int segments)
     {
         const float Finger = 0.0072f;
+        var fingers = segments - 2;
         var s = new Surface();
-        s.Blob(new Vector3(0, -0.027f, -0.006f), new Vector3(0.016f, 0.028f, 0.029f), 8, 6, Color.White);
-        s.Pill(new Vector3(0, -0.045f, -0.001f), new Vector3(0, -0.073f, -0.001f), Finger, 6, Color.White);
-        s.Pill(new Vector3(0, -0.043f, -0.0145f), new Vector3(0, -0.069f, -0.0145f), Finger, 6, Color.White);
-        s.Pill(new Vector3(0, -0.04f, -0.0275f), new Vector3(0, -0.061f, -0.0275f), Finger * 0.92f, 6, Color.White);
+        s.Blob(new Vector3(0, -0.027f, -0.006f), new Vector3(0.016f, 0.028f, 0.029f), segments, segments - 2, Color.White);
+        s.Pill(new Vector3(0, -0.045f, -0.001f), new Vector3(0, -0.073f, -0.001f), Finger, fingers, Color.White);
+        s.Pill(new Vector3(0, -0.043f, -0.0145f), new Vector3(0, -0.069f, -0.0145f), Finger, fingers, Color.White);
+        s.Pill(new Vector3(0, -0.04f, -0.0275f), new Vector3(0, -0.061f, -0.0275f), Finger * 0.92f, fingers, Color.White);
         return s.Build(Hand);
     }
 
@@ -225,6 +242,9 @@ public static class Meshes
         mesh.BlendShapes.Add(new BlendShape("Senyum", [.. smiling.Vertices.Select((v, i) => v - open.Vertices[i])]));
         return mesh;
     }
+
+    /// <summary>A dress's dots are hexagons on the piece at its own detail and squares on its coarser copies.</summary>
+    private static int DotSides(int segments) => segments >= 20 ? 6 : 4;
 
     // ---- writing ----
 
@@ -435,7 +455,7 @@ public static class Meshes
         /// Round dots just above a lathe's surface, in staggered rows between its ends, each a small
         /// disc of its own vertices, so the pattern stays crisp however coarse the surface is.
         /// </summary>
-        public void Dots((float Y, float R)[] profile, float depth, int rows, int perRow, float radius, Color color, float from = 0, float to = 1)
+        public void Dots((float Y, float R)[] profile, float depth, int rows, int perRow, float radius, Color color, float from = 0, float to = 1, int sides = 6)
         {
             var line = Resample(profile, 12);
             for (var row = 0; row < rows; row++)
@@ -452,26 +472,25 @@ public static class Meshes
                     var around = Vector3.Normalize(new Vector3(-sin, 0, depth * cos));
                     var along = Vector3.Normalize(new Vector3((r2 - r1) * cos, y2 - y1, (r2 - r1) * depth * sin));
                     var normal = Vector3.Normalize(Vector3.Cross(along, around));
-                    Disc(p + (normal * 0.0018f), normal, around, along, radius, color);
+                    Disc(p + (normal * 0.0018f), normal, around, along, radius, color, sides);
                 }
             }
         }
 
-        private void Disc(Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, float radius, Color color)
+        private void Disc(Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, float radius, Color color, int sides)
         {
-            const int Sides = 6;
             var c = _v.Count;
             _v.Add(centre);
             _c.Add(color);
-            for (var k = 0; k < Sides; k++)
+            for (var k = 0; k < sides; k++)
             {
-                var (sin, cos) = MathF.SinCos(2 * MathF.PI * k / Sides);
+                var (sin, cos) = MathF.SinCos(2 * MathF.PI * k / sides);
                 _v.Add(centre + (radius * ((cos * u) + (sin * v))));
                 _c.Add(color);
             }
-            for (var k = 0; k < Sides; k++)
+            for (var k = 0; k < sides; k++)
             {
-                int a = c + 1 + k, b = c + 1 + ((k + 1) % Sides);
+                int a = c + 1 + k, b = c + 1 + ((k + 1) % sides);
                 if (Vector3.Dot(Vector3.Cross(_v[a] - _v[c], _v[b] - _v[c]), normal) > 0)
                 {
                     Tri(c, a, b);

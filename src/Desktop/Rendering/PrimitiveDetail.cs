@@ -5,12 +5,14 @@ using PlatformMesh = TofiAR.Platform.Mesh;
 namespace TofiAR.Desktop;
 
 /// <summary>
-/// Coarser copies of the built-in round primitives, and of dense content meshes such as costume
-/// pieces, for objects that are small on screen. The software renderer's cost follows the triangles,
-/// and a full sphere has 768 of them: one a few dozen pixels across looks the same with a third. A
-/// copy is chosen so that its outline (or, for a content mesh, its merging grid) strays by less than
-/// the tolerance in pixels, which the quality level sets. The copies of a scene's meshes are made
-/// on the loading thread (<see cref="Prepare"/>); a mesh met first while drawing gets them then.
+/// Coarser copies of the round primitives (the library's own, and the characters' pieces named for
+/// their sides, such as "Sphere_12"), of shaped content pieces that come with coarser copies named
+/// for their sides round ("tofira_gamis_12"), and of other dense content meshes, for objects that are
+/// small on screen. The software renderer's cost follows the triangles, and a full sphere has 768 of
+/// them: one a few dozen pixels across looks the same with a third. A copy is chosen so that its
+/// outline (or, for a dense mesh, its merging grid) strays by less than the tolerance in pixels, which
+/// the quality level sets. The copies of a scene's meshes are made on the loading thread
+/// (<see cref="Prepare"/>); a mesh met first while drawing gets them then.
 /// </summary>
 internal sealed class PrimitiveDetail
 {
@@ -109,21 +111,54 @@ internal sealed class PrimitiveDetail
 
     private Detail Copies(PlatformMesh mesh)
     {
-        if (mesh.Vertices.Length > DenseVertices && mesh.BlendShapes.Count == 0 && Primitives.ByName(mesh.Name) == null)
+        if (mesh.BlendShapes.Count > 0)
+        {
+            return Detail.None;
+        }
+
+        if (RoundSides(mesh) is var (kind, sides))
+        {
+            int[] coarser = [.. Segments.Where(n => n < sides)];
+            // The library's round primitives curve with a radius of 0.5, the rounded box's edges with 0.15.
+            var share = (kind == "RoundedBox" ? 0.15f : 0.5f) / ((mesh.BoundsMax - mesh.BoundsMin).Length() / 2);
+            return coarser.Length == 0 ? Detail.None : new Detail([mesh, .. coarser.Select(n => Round(kind, n)!)], [sides, .. coarser], MathF.Min(1f, share));
+        }
+
+        if (Shaped(mesh) is { } shaped)
+        {
+            return shaped;
+        }
+
+        if (mesh.Vertices.Length > DenseVertices && Primitives.ByName(mesh.Name) == null)
         {
             var diagonal = (mesh.BoundsMax - mesh.BoundsMin).Length();
             return new Detail([mesh, .. Clusters.Select(n => Cluster(mesh, diagonal / n))], null);
         }
 
-        if (mesh.BlendShapes.Count > 0 || RoundSides(mesh) is not var (kind, sides))
+        return Detail.None;
+    }
+
+    /// <summary>
+    /// A content piece shaped round an axis (a costume piece) with coarser copies beside it, named for
+    /// their sides round ("tofira_gamis_12" beside "tofira_gamis"); its curves' radius taken as its
+    /// largest half extent, which errs on the side of detail.
+    /// </summary>
+    private Detail? Shaped(PlatformMesh mesh)
+    {
+        if (!ReferenceEquals(_assets.Mesh(mesh.Name), mesh))
         {
-            return Detail.None;
+            return null;
         }
 
-        int[] coarser = [.. Segments.Where(n => n < sides)];
-        // The library's round primitives curve with a radius of 0.5, the rounded box's edges with 0.15.
-        var share = (kind == "RoundedBox" ? 0.15f : 0.5f) / ((mesh.BoundsMax - mesh.BoundsMin).Length() / 2);
-        return coarser.Length == 0 ? Detail.None : new Detail([mesh, .. coarser.Select(n => Round(kind, n)!)], [sides, .. coarser], MathF.Min(1f, share));
+        var coarser = Segments.Select(n => (Sides: n, Mesh: _assets.Mesh($"{mesh.Name}_{n}"))).Where(c => c.Mesh != null && c.Mesh.TriangleCount < mesh.TriangleCount).ToArray();
+        if (coarser.Length == 0)
+        {
+            return null;
+        }
+
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        var share = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / size.Length();
+        return new Detail([mesh, .. coarser.Select(c => c.Mesh!)], [int.MaxValue, .. coarser.Select(c => c.Sides)], share);
     }
 
     /// <summary>
