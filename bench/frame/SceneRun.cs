@@ -27,6 +27,9 @@ internal sealed class SceneRun
     private readonly SceneChoice _choice;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly List<double> _opening = [];
+    private readonly List<double> _loading = [];
+    private double _requestedAt;
+    private double _firstShownMs;
     private readonly List<double> _frames = [];
     private readonly List<FrameCost> _costs = [];
     private readonly List<(double Ms, FrameCost Cost)> _slowOpening = [];
@@ -154,10 +157,17 @@ internal sealed class SceneRun
                     engine.Service<Quality>().Level = level;
                 }
 
+                if (_load != null)
+                {
+                    // The menu's frames while the scene is built and made ready: the loading screen's.
+                    _loading.Add(frameMs);
+                }
+
                 if (inStage >= MenuSeconds && _load == null)
                 {
                     // As a scene button does: built on the loading thread, swapped in once it is ready.
                     _load = engine.Scenes.LoadInBackground(_choice.Scene);
+                    _requestedAt = now;
                 }
 
                 if (_load is { IsDone: true })
@@ -169,6 +179,11 @@ internal sealed class SceneRun
 
                 break;
             case Stage.Opening:
+                if (_opening.Count == 0)
+                {
+                    _firstShownMs = (now - _requestedAt) * 1000;
+                }
+
                 _opening.Add(frameMs);
                 if (frameMs > SlowFrameMs)
                 {
@@ -543,6 +558,10 @@ internal sealed class SceneRun
             Ms($"{key}_ms_p99", Percentile(values, 0.99));
         }
 
+        // From the scene asked for to its first frame shown, and the frames drawn meanwhile (the loading screen's).
+        Ms("opening_request_to_first_frame_ms", _firstShownMs);
+        Line("loading_frames", _loading.Count.ToString(CultureInfo.InvariantCulture));
+        Ms("loading_max_frame_ms", _loading.Count == 0 ? 0 : _loading.Max());
         Ms("opening_first_second_max_frame_ms", _opening.Max());
         Line("opening_first_second_frames", _opening.Count.ToString(CultureInfo.InvariantCulture));
         // Methods the main thread compiled in its first second: each holds up the frame that first calls it.

@@ -80,6 +80,43 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_built_scene_activates_only_once_the_hosts_warm_up_is_done_which_goes_on_while_the_gate_is_closed()
+    {
+        var host = HostWithScenes();
+        var calls = new List<(string Scene, bool Active)>();
+        host.Engine.Scenes.Warm = scene =>
+        {
+            calls.Add((scene.Name, host.Engine.ActiveScene == scene));
+            return calls.Count == 4;
+        };
+        var load = host.Engine.Scenes.LoadInBackground("Second");
+        load.AllowActivation = false;
+        host.Step();
+        host.Step();
+        load.AllowActivation = true;
+        host.Step();
+        Assert.Equal("First", host.Engine.ActiveScene.Name);
+        Assert.False(load.IsDone);
+
+        host.Step();
+        Assert.Equal("Second", host.Engine.ActiveScene.Name);
+        Assert.True(load.IsDone);
+        host.Step();
+        Assert.Equal(Enumerable.Repeat(("Second", false), 4), calls);
+    }
+
+    [Fact]
+    public void A_warm_up_that_fails_is_logged_and_the_scene_still_opens()
+    {
+        var host = HostWithScenes();
+        host.Engine.Scenes.Warm = _ => throw new InvalidOperationException("the driver refused");
+        host.Engine.Scenes.LoadInBackground("Second");
+        host.Step();
+        Assert.Equal("Second", host.Engine.ActiveScene.Name);
+        Assert.Contains(host.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("the driver refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Kept_alive_objects_survive_a_scene_change_and_the_rest_is_destroyed()
     {
         var host = HostWithScenes();

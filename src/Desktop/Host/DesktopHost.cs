@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
     private TextTextures? _text;
     private FontSet? _fonts;
     private GuiDrawer? _gui;
+    private SceneWarmUp? _warmUp;
     private RaylibAudio? _audio;
     private FrameReadback? _readback;
     private bool _windowOpen;
@@ -305,6 +306,8 @@ public sealed class DesktopHost : IDisposable
         Engine.Quality.Changed += ApplyQuality;
         _ui = new UiRenderer(Engine, _assets, _text);
         _gui = new GuiDrawer(Engine.Service<Gui>(), _text);
+        _warmUp = new SceneWarmUp(WarmUpSteps, log: Engine.Log.Info);
+        Engine.Scenes.Warm = _warmUp.Step;
         _owned.Add(Engine.Hook(FramePhase.Render, DrawScene));
         _owned.Add(Engine.Hook(FramePhase.Gui, DrawGui));
         _readback = new FrameReadback();
@@ -350,6 +353,21 @@ public sealed class DesktopHost : IDisposable
         Engine.Service<FrameCapture>().ViewDrawn();
         _ui!.Draw(Engine.Screen.Width, Engine.Screen.Height);
         _drawTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>What a scene about to open draws, as steps: the 3D world's pieces, then its canvases.</summary>
+    private IEnumerable<string> WarmUpSteps(Scene scene)
+    {
+        var plan = WarmUpPlan.Of(scene);
+        foreach (var step in _scene!.WarmUp(plan))
+        {
+            yield return step;
+        }
+
+        foreach (var step in _ui!.WarmUp(plan.Canvases, Engine.Screen.Width, Engine.Screen.Height))
+        {
+            yield return step;
+        }
     }
 
     private void DrawGui()
@@ -444,6 +462,7 @@ public sealed class DesktopHost : IDisposable
     {
         NativeHeap.Stop();
         Engine.Quality.Changed -= ApplyQuality;
+        Engine.Scenes.Warm = null;
         foreach (var o in _owned)
         {
             o.Dispose();

@@ -11,6 +11,12 @@ public static class GlMath
 {
     public static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>
+    /// A projection that puts every corner on the one point in the middle of the view: a draw call
+    /// through it sets up its program and copies as any other and draws no pixel.
+    /// </summary>
+    public static readonly Matrix4x4 OnePoint = new(0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1);
+
     /// <summary>Object vertices in the engine's local space to the window's world.</summary>
     public static Matrix4x4 Model(Matrix4x4 localToWorld) => Matrix4x4.Transpose(localToWorld * MirrorZ);
 

@@ -41,13 +41,8 @@ internal sealed class ParticleDrawer
                 continue;
             }
 
-            var picture = def.Texture.Length > 0 ? _engine.Assets.Texture(def.Texture) : null;
-            var texture = _assets.Texture(picture ?? _dot);
             var local = def.Local ? effect.Transform.LocalToWorld : Matrix4x4.Identity;
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetBlendMode(def.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
+            Begin(def);
             var budget = 0f;
             foreach (ref readonly var p in effect.Particles)
             {
@@ -72,13 +67,43 @@ internal sealed class ParticleDrawer
                 DrawnParticles++;
             }
 
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
+            End();
         }
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Makes an effect's picture and draws one particle of it where the view in force puts the origin.</summary>
+    public void WarmUp(EffectDefinition def)
+    {
+        Rlgl.DisableDepthMask();
+        Begin(def);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Corner(Vector3.Zero, 0, 0);
+        Corner(Vector3.Zero, 0, 1);
+        Corner(Vector3.Zero, 1, 1);
+        Corner(Vector3.Zero, 1, 0);
+        End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Begin(EffectDefinition def)
+    {
+        var picture = def.Texture.Length > 0 ? _engine.Assets.Texture(def.Texture) : null;
+        var texture = _assets.Texture(picture ?? _dot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(def.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    private static void End()
+    {
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     private static void Corner(Vector3 p, float u, float v)

@@ -10,7 +10,7 @@ namespace TofiAR.Desktop;
 /// Draws the 3D world of the engine's live objects: each enabled camera in depth order, the
 /// camera picture behind AR scenes, lit meshes, then the camera-facing particles.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     // Small meshes are batched: their draw call costs more than their vertices. A large one (a costume
     // piece of thousands of vertices) is cheaper drawn from its own buffers than placed on the CPU each frame.
@@ -217,12 +217,23 @@ internal sealed class SceneRenderer : IDisposable
 
         SetUpCulling(view, projection, height, camera.Orthographic);
         CollectRenderers(position, camera.Transform.Forward);
+        DrawCollected();
+        _particles.Draw(rotation);
+        DrawnParticles += _particles.DrawnParticles;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The opaque meshes (small ones batched), then those seen through and the flat pictures, which leave depth writing off.</summary>
+    private void DrawCollected()
+    {
         _closed.Begin();
         _batch.Begin();
         foreach (var (r, mesh, pixels) in _opaque)
         {
             var drawn = mesh == null || r is SkinnedRenderer ? mesh : _detail.For(mesh, pixels, Quality.DetailTolerancePixels);
-            if (drawn != null && r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && drawn.Vertices.Length <= BatchedVertices)
+            if (IsBatched(r, drawn))
             {
                 AddToBatch(drawn, r);
                 DrawnTriangles += drawn.TriangleCount;
@@ -257,13 +268,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             DrawRenderer(sprite, _unlit);
         }
-
-        _particles.Draw(rotation);
-        DrawnParticles += _particles.DrawnParticles;
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
     }
+
+    private static bool IsBatched(Renderer r, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] TofiAR.Platform.Mesh? drawn) =>
+        drawn != null && r is not SkinnedRenderer && r.SharedTexture == null && r.Texture.Length == 0 && drawn.Vertices.Length <= BatchedVertices;
 
     /// <summary>The view's six planes, for skipping what lies outside it or is smaller than a pixel.</summary>
     private void SetUpCulling(Matrix4x4 view, Matrix4x4 projection, int height, bool orthographic)
@@ -438,6 +446,7 @@ internal sealed class SceneRenderer : IDisposable
         _background.Dispose();
         _batch.Dispose();
         _closed.Dispose();
+        DisposeWarmUp();
         _litShader.Dispose();
         _plainShader.Dispose();
         foreach (var target in _targets)

@@ -41,6 +41,33 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>
+    /// The steps that draw canvases of a scene about to open once, a canvas a step, each element on
+    /// one point: their pictures uploaded, their texts laid out and made at the size they will show.
+    /// </summary>
+    public IEnumerable<string> WarmUp(IReadOnlyList<Canvas> canvases, int width, int height)
+    {
+        foreach (var canvas in canvases)
+        {
+            var drawn = DrawnElements;
+            Rlgl.DrawRenderBatchActive();
+            var projection = Rlgl.GetMatrixProjection();
+            Rlgl.SetMatrixProjection(GlMath.OnePoint);
+            try
+            {
+                DrawObject(canvas.Transform, canvas, canvas.ScaleFactor(width, height), width, height);
+            }
+            finally
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(projection);
+                DrawnElements = drawn;
+            }
+
+            yield return "canvas";
+        }
+    }
+
     private static Canvas? CanvasAbove(Transform t)
     {
         for (var p = t; p != null; p = p.Parent)

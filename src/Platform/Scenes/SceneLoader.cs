@@ -36,6 +36,9 @@ public sealed class SceneLoad
 
     internal Scene? Result { get; set; }
 
+    /// <summary>True once the host's <see cref="SceneLoader.Warm"/> has finished with the built scene.</summary>
+    internal bool Warmed { get; set; }
+
     internal bool Built
     {
         get
@@ -112,6 +115,15 @@ public sealed class SceneLoader
     /// the host reads the pictures it shows there, so its first frame does not. A failure costs only the preparing.
     /// </summary>
     public Action<Scene>? Prepare { get; set; }
+
+    /// <summary>
+    /// Called on the main thread at the end of each frame with a scene built in the background that is
+    /// not active yet, the gate open or not, until it returns true; only then may the scene activate.
+    /// The desktop host makes there, a share each frame while the loading screen still shows, what the
+    /// scene's first frame would make at once (the graphics card's copies, the driver's programs). An
+    /// exception is logged and counts as done, so the scene still opens.
+    /// </summary>
+    public Func<Scene, bool>? Warm { get; set; }
 
     /// <summary>Loads a scene at the end of this frame, replacing the active one.</summary>
     public void Load(string name)
@@ -215,7 +227,12 @@ public sealed class SceneLoader
                 return;
             }
 
-            if (!load.AllowActivation)
+            if (!load.Warmed)
+            {
+                load.Warmed = WarmUp(load.Result!);
+            }
+
+            if (!load.Warmed || !load.AllowActivation)
             {
                 continue;
             }
@@ -225,6 +242,19 @@ public sealed class SceneLoader
             load.IsDone = true;
             _engine.SwapScene(load.Result!);
             return;
+        }
+    }
+
+    private bool WarmUp(Scene scene)
+    {
+        try
+        {
+            return Warm?.Invoke(scene) ?? true;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Warning($"Scene '{scene.Name}': getting its first frame ready failed ({e.Message}); it opens without");
+            return true;
         }
     }
 
