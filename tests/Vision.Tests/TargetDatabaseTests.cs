@@ -48,6 +48,57 @@ public class TargetDatabaseTests
         Assert.Empty(log);
     }
 
+    [Fact]
+    public void Pages_of_other_scenes_stay_in_the_file_and_are_read_from_it_when_added()
+    {
+        using var book = new PageFolder(4);
+        var (prayers, letters) = (book.Pages[..2], book.Pages[2..]);
+        var cache = Path.Combine(book.Directory, "cache", TargetDatabase.CacheFileName);
+        static (string, string, float)[] Named(IEnumerable<string> pages) => [.. pages.Select(p => (p, Path.GetFileNameWithoutExtension(p), 0.15f))];
+        var compiled = new TargetDatabase(cache);
+        compiled.AddRange(Named(book.Pages));
+        compiled.SaveCache();
+        var descriptors = compiled.Targets.ToDictionary(t => t.ImagePath, t => t.Features.Descriptors);
+        Assert.Equal(0, compiled.HeldFeatures);
+
+        var log = new List<string>();
+        var restart = new TargetDatabase(cache, log.Add);
+        Assert.Equal(0, restart.HeldFeatures);
+        restart.AddRange(Named(letters));
+        // A page of another section added at run time, then one taken away and added again.
+        restart.Add(prayers[0], "added");
+        restart.Remove(letters[0]);
+        restart.Add(letters[0], "again");
+        restart.SaveCache();
+
+        Assert.Empty(log);
+        Assert.Equal(0, restart.HeldFeatures);
+        Assert.All(restart.Targets, t => Assert.Equal(descriptors[t.ImagePath], t.Features.Descriptors));
+        Assert.Equal(["page_4", "added", "again"], restart.Targets.Select(t => t.Name));
+    }
+
+    [Fact]
+    public void An_entry_changed_in_the_file_after_it_was_opened_is_extracted_again_not_read()
+    {
+        using var folder = new PageFolder(2);
+        var cache = Path.Combine(folder.Directory, TargetDatabase.CacheFileName);
+        var original = TargetDatabase.FromDirectory(folder.Directory);
+        var log = new List<string>();
+        var database = new TargetDatabase(cache, log.Add);
+        var bytes = File.ReadAllBytes(cache);
+        bytes[bytes.Length * 3 / 4] ^= 0x5A;
+        File.WriteAllBytes(cache, bytes);
+
+        database.AddRange([.. folder.Pages.Select(p => (p, Path.GetFileNameWithoutExtension(p), 0.15f))]);
+        database.SaveCache();
+
+        Assert.Equal(original.Targets.Select(t => t.Features.Descriptors), database.Targets.Select(t => t.Features.Descriptors));
+        Assert.Contains("stale (1 of 2", Assert.Single(log));
+        log.Clear();
+        TargetDatabase.FromDirectory(folder.Directory, log: log.Add);
+        Assert.Empty(log);
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("garbage")]

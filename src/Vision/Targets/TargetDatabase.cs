@@ -18,7 +18,9 @@ public sealed class TargetDatabase
 
     private readonly Action<string> _log;
     private readonly string? _cachePath;
-    private readonly Dictionary<string, TargetFeatures> _cache;
+    // Every picture compiled, in the file's order: features extracted and not yet saved are held here, the
+    // others only where they lie in the file, as a registered target holds its own.
+    private readonly Dictionary<string, Compiled> _cache = new(StringComparer.Ordinal);
     private readonly List<ImageTarget> _targets = [];
     private bool _cacheDirty;
     private bool _rebuildLogged;
@@ -34,10 +36,13 @@ public sealed class TargetDatabase
         _cachePath = cachePath;
         if (cachePath is null)
         {
-            _cache = new Dictionary<string, TargetFeatures>(StringComparer.Ordinal);
             return;
         }
-        var outcome = TargetCache.TryLoad(cachePath, out _cache);
+        var outcome = TargetCache.TryLoad(cachePath, out var stored);
+        foreach (var (key, at) in stored)
+        {
+            _cache[key] = new Compiled(null, at);
+        }
         if (outcome != TargetCache.LoadOutcome.Loaded)
         {
             var why = outcome switch
@@ -151,19 +156,25 @@ public sealed class TargetDatabase
             gray.Dispose();
             throw new InvalidDataException($"{imagePath} is only {size.Width}x{size.Height} pixels; a page picture needs at least {MinimumSidePixels} on each side");
         }
-        if (_cache.TryGetValue(key, out var features) && features.ImageSize == gray.Size())
+        if (_cache.TryGetValue(key, out var compiled) && Features(compiled) is { } features && features.ImageSize == gray.Size())
         {
             return new Prepared(full, hash, key, gray, features, Extracted: false);
         }
         return new Prepared(full, hash, key, gray, TargetFeatures.Extract(gray), Extracted: true);
     }
 
+    /// <summary>A picture's features: held, or read from the file; null when the file no longer has them.</summary>
+    private sealed record Compiled(TargetFeatures? Held, TargetCache.Stored? At);
+
+    private TargetFeatures? Features(Compiled compiled) =>
+        compiled.Held ?? (compiled.At is { } at && _cachePath is not null ? TargetCache.Read(_cachePath, at) : null);
+
     private ImageTarget Register(Prepared image, string name, float widthMeters)
     {
         using var gray = image.Gray;
         if (image.Extracted)
         {
-            _cache[image.Key] = image.Features;
+            _cache[image.Key] = new Compiled(image.Features, null);
             _cacheDirty = true;
             _extracted++;
         }
@@ -175,6 +186,9 @@ public sealed class TargetDatabase
         Publish();
         return target;
     }
+
+    /// <summary>Pictures whose features the database itself holds in memory (extracted and not yet saved).</summary>
+    internal int HeldFeatures => _cache.Values.Count(c => c.Held != null);
 
     public bool Contains(string imagePath) => Find(imagePath) is not null;
 
@@ -207,7 +221,8 @@ public sealed class TargetDatabase
     /// <summary>
     /// Writes the compiled file when something new was extracted. It keeps the pictures of other scenes too, the
     /// current targets' first, up to <see cref="MaxCachedImages"/>; the longest unused go first, as they are
-    /// written last. A file that cannot be written is told once and the features stay in memory.
+    /// written last. Once written, the features are read from the file when a picture is added again. A
+    /// file that cannot be written is told once and the features stay in memory.
     /// </summary>
     public void SaveCache()
     {
@@ -222,10 +237,19 @@ public sealed class TargetDatabase
         }
         var used = _targets.Select(t => Convert.ToHexString(t.ContentHash)).ToHashSet(StringComparer.Ordinal);
         var keep = _cache.Where(e => used.Contains(e.Key)).Concat(_cache.Where(e => !used.Contains(e.Key)))
-            .Take(MaxCachedImages).ToList();
+            .Take(MaxCachedImages).Select(e => new TargetCache.Entry(e.Key, e.Value.Held, e.Value.At)).ToList();
         try
         {
-            TargetCache.Save(_cachePath, keep);
+            var written = TargetCache.Save(_cachePath, keep);
+            // From now on the file holds them all: memory keeps only where each lies.
+            _cache.Clear();
+            for (var i = 0; i < keep.Count; i++)
+            {
+                if (written[i] is { } at)
+                {
+                    _cache[keep[i].Key] = new Compiled(null, at);
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
