@@ -135,6 +135,7 @@ internal sealed class PageTracking : IDisposable
         {
             // The first scene's build also reads the features cache, which is large: off the frame loop too.
             var database = Database();
+            using var building = NativeHeap.Building();
             lock (database)
             {
                 using (database.Batch())

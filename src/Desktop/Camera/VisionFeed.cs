@@ -153,8 +153,12 @@ public sealed class VisionFeed : ICameraFeed
         }
 
         var seed = _options.Seed ?? 7;
-        _preparing = Task.Run(() => (generation, new SteeredVirtualCamera(new VirtualCamera(pages.Select(p => (p.Name, p.Path)), seed: seed,
-            unreadable: (name, path) => _tracking.LeaveOut(name, path, "cannot be read")))));
+        _preparing = Task.Run(() =>
+        {
+            using var building = NativeHeap.Building();
+            return (generation, new SteeredVirtualCamera(new VirtualCamera(pages.Select(p => (p.Name, p.Path)), seed: seed,
+                unreadable: (name, path) => _tracking.LeaveOut(name, path, "cannot be read"))));
+        });
     }
 
     private void TakePreparedCamera()

@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
 
         Engine.Scenes.Prepare = scene =>
         {
+            using var building = NativeHeap.Building();
             ScenePictures.Read(scene, Engine.Assets);
             _scene?.Prepare(scene);
             SceneCode.Compile(scene);

@@ -24,12 +24,23 @@ internal static partial class NativeHeap
     /// <summary>Free memory at a heap's top kept for the next allocations instead of given back.</summary>
     public const int TrimThresholdBytes = 64 << 20;
 
+    /// <summary>
+    /// The trimming threshold while pages are read or compiled on pool threads. Each of those threads
+    /// allocates from an arena of its own, and the top of such an arena is given back only as memory is
+    /// freed past this threshold: at <see cref="TrimThresholdBytes"/> never, and a trim cannot reach it,
+    /// so each pool thread would keep its pictures' worth (ten megabytes and more while compiling).
+    /// </summary>
+    public const int BuildingTrimThresholdBytes = 1 << 20;
+
     /// <summary>Seconds after the last change (a scene swapped in, its pages read) before loading's leftovers are given back.</summary>
     public const double SettleSeconds = 2;
 
     private const int TrimThresholdOption = -1;
     private const int MapThresholdOption = -3;
 
+    private static readonly object BuildingGate = new();
+    private static int _builds;
+    private static bool _configured;
     private static readonly Timer Trimmer = new(_ => Trim(), null, Timeout.Infinite, Timeout.Infinite);
     private static int _trims;
     private static DebugLog? _log;
@@ -48,11 +59,58 @@ internal static partial class NativeHeap
 
         try
         {
-            return MallOpt(MapThresholdOption, MapThresholdBytes) == 1 && MallOpt(TrimThresholdOption, TrimThresholdBytes) == 1;
+            _configured = MallOpt(MapThresholdOption, MapThresholdBytes) == 1 && MallOpt(TrimThresholdOption, TrimThresholdBytes) == 1;
+            return _configured;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// While the returned scope lasts (pictures decoded, features compiled off the frame loop), the threads
+    /// doing it give back their arenas' tops as they free them; when the last such scope ends the frame
+    /// loop's threshold is back. Meanwhile the frame loop's own large buffers may be faulted in again.
+    /// </summary>
+    public static BuildingScope Building()
+    {
+        lock (BuildingGate)
+        {
+            if (_builds++ == 0)
+            {
+                SetTrimThreshold(BuildingTrimThresholdBytes);
+            }
+        }
+
+        return new BuildingScope(open: true);
+    }
+
+    /// <summary>Ends a <see cref="Building"/> scope (a default one ends nothing).</summary>
+    public readonly struct BuildingScope(bool open) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!open)
+            {
+                return;
+            }
+
+            lock (BuildingGate)
+            {
+                if (--_builds == 0)
+                {
+                    SetTrimThreshold(TrimThresholdBytes);
+                }
+            }
+        }
+    }
+
+    private static void SetTrimThreshold(int bytes)
+    {
+        if (_configured)
+        {
+            MallOpt(TrimThresholdOption, bytes);
         }
     }
 

@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+using TofiAR.Platform;
+
+namespace TofiAR.Desktop.Tests;
+
+public class NativeHeapTests
+{
+    /// <summary>
+    /// What a thread other than the main one frees stays at the top of its own arena, where a trim does
+    /// not reach it; while pages are built, it is given back as it is freed.
+    /// </summary>
+    [Fact]
+    public void A_pool_threads_freed_pictures_are_given_back_while_pages_are_built()
+    {
+        if (!NativeHeap.Configure(new DebugLog(() => 0)))
+        {
+            Assert.Fail("this machine's C library has no thresholds to set");
+        }
+
+        const int blocks = 96;
+        const int blockBytes = 256 << 10;
+        double HeldAfterFreeing(bool building)
+        {
+            var held = 0.0;
+            var thread = new Thread(() =>
+            {
+                using var scope = building ? NativeHeap.Building() : default;
+                var before = NativeHeap.Usage().Free;
+                var taken = Enumerable.Range(0, blocks).Select(_ => Marshal.AllocHGlobal(blockBytes)).ToList();
+                foreach (var block in Enumerable.Reverse(taken))
+                {
+                    Marshal.FreeHGlobal(block);
+                }
+
+                held = NativeHeap.Usage().Free - before;
+            });
+            thread.Start();
+            thread.Join();
+            return held;
+        }
+
+        // 24 MB taken and freed: given back while building, kept whole at the frame loop's threshold (the
+        // second thread takes over the first one's arena, so building comes first).
+        var whileBuilding = HeldAfterFreeing(building: true);
+        var otherwise = HeldAfterFreeing(building: false);
+        Assert.InRange(whileBuilding, -64, 4);
+        Assert.InRange(otherwise, 16, 64);
+    }
+}
