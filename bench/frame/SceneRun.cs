@@ -28,6 +28,7 @@ internal sealed class SceneRun
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly List<double> _opening = [];
     private readonly List<double> _loading = [];
+    private readonly List<double> _lowered = [];
     private double _requestedAt;
     private double _firstShownMs;
     private readonly List<double> _frames = [];
@@ -223,6 +224,7 @@ internal sealed class SceneRun
 
                 break;
             case Stage.Lowering:
+                _lowered.Add(frameMs);
                 if (engine.Tracker.FindTarget(_choice.Page!)?.IsTracked == false && inStage >= LoweredSeconds)
                 {
                     Next(engine, Stage.Warming);
@@ -234,6 +236,11 @@ internal sealed class SceneRun
 
                 break;
             case Stage.Warming:
+                if (_options.Lower)
+                {
+                    _lowered.Add(frameMs);
+                }
+
                 if (_warm == 0)
                 {
                     WalkUpTheStick(engine);
@@ -568,6 +575,13 @@ internal sealed class SceneRun
         Line("opening_methods_compiled", _compiledBefore.ToString(CultureInfo.InvariantCulture));
         Line("opening_frames_over_50_ms", string.Join(", ", _slowOpening.Select(f => string.Create(CultureInfo.InvariantCulture,
             $"{f.Ms:0} (update {f.Cost.UpdateMs:0}, draw {f.Cost.DrawMs:0}, end {f.Cost.EndMs:0})"))));
+        if (_options.Lower)
+        {
+            // From the page lowered, through the game's view coming in, to the measured frames.
+            Line("lowered_frames", _lowered.Count.ToString(CultureInfo.InvariantCulture));
+            Ms("lowered_max_frame_ms", _lowered.Max());
+        }
+
         Line("main_thread_bytes_per_frame", (_allocatedBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));
         Line("main_thread_gen0_collections", _gen0Before.ToString(CultureInfo.InvariantCulture));
         Line("main_thread_page_faults_per_frame", (_faultsBefore / (double)_frames.Count).ToString("0", CultureInfo.InvariantCulture));

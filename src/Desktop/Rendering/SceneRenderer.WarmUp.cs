@@ -68,6 +68,10 @@ internal sealed partial class SceneRenderer
             }
         }
 
+        // One mesh first, which has the programs compiled, then all, which fill the batch's buffers:
+        // two steps of about half as long as the one would be.
+        OnePointDraws(world: true, () => Collected(batched.Take(1).ToList(), [], []));
+        yield return "batch program";
         OnePointDraws(world: true, () => Collected(batched, [], []));
         yield return "batch";
         foreach (var piece in alone)
