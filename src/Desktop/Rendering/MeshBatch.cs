@@ -15,36 +15,49 @@ namespace TofiAR.Desktop;
 internal sealed class MeshBatch : IDisposable
 {
     private const int ChunkVertices = ushort.MaxValue;
-    private const int ChunkTriangles = ChunkVertices * 2;
+
+    // The renderer keeps a copy of a batch's buffers as large again: they start small and grow to what the frames use.
+    private const int FirstChunkVertices = 4096;
 
     private readonly List<Chunk> _chunks = [];
     private int _current;
+    private int _vertices;
+    private int _triangles;
 
     /// <summary>Vertices and triangles sent in the last frame, and the draw calls they took.</summary>
     public int DrawCalls { get; private set; }
 
     public void Begin()
     {
+        // What the last frame spread over chunks smaller than the largest, one as large as it needs takes from now on.
+        if (_chunks.Count > 1 && _chunks[0].Capacity < ChunkVertices)
+        {
+            Dispose();
+            _chunks.Add(new Chunk(Capacity(_vertices, _triangles)));
+        }
+
         foreach (var c in _chunks)
         {
             c.Begin();
         }
 
         _current = 0;
+        _vertices = 0;
+        _triangles = 0;
         DrawCalls = 0;
     }
 
     /// <summary>Adds a mesh placed by its object's local-to-world matrix (the engine's space) with a tint.</summary>
     public void Add(PlatformMesh mesh, Matrix4x4 localToWorld, PlatformColor tint)
     {
-        if (mesh.Vertices.Length > ChunkVertices)
+        if (mesh.Vertices.Length > ChunkVertices || mesh.TriangleCount > ChunkVertices * 2)
         {
-            throw new ArgumentException($"mesh '{mesh.Name}' has more vertices than a batch holds", nameof(mesh));
+            throw new ArgumentException($"mesh '{mesh.Name}' has more vertices or triangles than a batch holds", nameof(mesh));
         }
 
         if (_current == _chunks.Count)
         {
-            _chunks.Add(new Chunk());
+            AddChunk(mesh);
         }
 
         if (!_chunks[_current].Fits(mesh))
@@ -52,11 +65,32 @@ internal sealed class MeshBatch : IDisposable
             _current++;
             if (_current == _chunks.Count)
             {
-                _chunks.Add(new Chunk());
+                AddChunk(mesh);
             }
         }
 
         _chunks[_current].Add(mesh, localToWorld * GlMath.MirrorZ, tint);
+        _vertices += mesh.Vertices.Length;
+        _triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>A chunk that holds the mesh and twice as much as the last one: a frame that needs more grows in a few steps.</summary>
+    private void AddChunk(PlatformMesh mesh) =>
+        _chunks.Add(new Chunk(Math.Max(Capacity(mesh.Vertices.Length, mesh.TriangleCount), _chunks.Count == 0 ? 0 : Math.Min(ChunkVertices, _chunks[^1].Capacity * 2))));
+
+    /// <summary>
+    /// The smallest power of two from the first chunk's size that holds this many vertices and triangles
+    /// (a chunk holds twice as many triangles as vertices), at most a chunk's 16-bit limit.
+    /// </summary>
+    private static int Capacity(int vertices, int triangles)
+    {
+        var capacity = FirstChunkVertices;
+        while ((capacity < vertices || capacity * 2 < triangles) && capacity < ChunkVertices)
+        {
+            capacity *= 2;
+        }
+
+        return Math.Min(capacity, ChunkVertices);
     }
 
     /// <summary>Draws what was added, with the material's shader and its default picture.</summary>
@@ -92,9 +126,10 @@ internal sealed class MeshBatch : IDisposable
         // True while every mesh added this frame is the one added at its place last frame.
         private bool _asBefore;
 
-        public unsafe Chunk()
+        public unsafe Chunk(int capacity)
         {
-            _gpu = new Raylib_cs.Mesh(ChunkVertices, ChunkTriangles);
+            Capacity = capacity;
+            _gpu = new Raylib_cs.Mesh(capacity, capacity * 2);
             _gpu.AllocVertices();
             _gpu.AllocNormals();
             _gpu.AllocTexCoords();
@@ -113,7 +148,10 @@ internal sealed class MeshBatch : IDisposable
             _asBefore = true;
         }
 
-        public bool Fits(PlatformMesh mesh) => _vertices + mesh.Vertices.Length <= ChunkVertices && _triangles + mesh.TriangleCount <= ChunkTriangles;
+        /// <summary>Vertices the chunk holds, and twice as many triangles.</summary>
+        public int Capacity { get; }
+
+        public bool Fits(PlatformMesh mesh) => _vertices + mesh.Vertices.Length <= Capacity && _triangles + mesh.TriangleCount <= Capacity * 2;
 
         public unsafe void Add(PlatformMesh mesh, Matrix4x4 toWindow, PlatformColor tint)
         {
