@@ -17,12 +17,28 @@ public class MenuTests
         Assert.False(section.Transform.Find("Badge_Segera")!.Object.ActiveSelf);
 
         section.GetPart<Button>()!.Press();
+        Assert.Equal("Siapkan bukumu!", LoadingHint(play));
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == scene, 5));
         play.Host.Step(2);
 
+        // On the way back to the menu nobody needs the book.
         play.Get("Canvas_UI/Header/Button_Back").GetPart<Button>()!.Press();
+        Assert.Equal("Tofi dan Tofira sudah menunggu!", LoadingHint(play));
         Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "MainMenu", 5));
     }
+
+    [Fact]
+    public void The_loading_screen_asks_for_the_book_only_on_the_way_to_a_scene_that_films_it()
+    {
+        var play = new ScenePlay("MainMenu");
+        play.Press("Canvas/Panel_PilihKarakter/Button_Tofira");
+        Assert.Equal("Tofi dan Tofira sudah menunggu!", LoadingHint(play));
+        Assert.True(play.Host.RunUntil(() => play.Engine.ActiveScene.Name == "Garden", 5));
+    }
+
+    /// <summary>The shown loading panel's second line.</summary>
+    private static string LoadingHint(ScenePlay play) =>
+        play.All("Text_Sabar").Single(o => o.Transform.LossyScale.X > 0).GetPart<TextLabel>()!.Text;
 
     [Theory]
     [InlineData("Button_BermainDiMeja", "BermainDiMeja")]

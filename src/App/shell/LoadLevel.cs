@@ -39,7 +39,7 @@ public class LoadLevel : Script
 
     public void LoadScene(string scene)
     {
-        LoadingScreen.Show(LoadingPanel);
+        LoadingScreen.Show(LoadingPanel, scene);
         sceneAO = Engine.Scenes.LoadInBackground(scene);
         StartSequence(BeganLoad());
     }

@@ -31,11 +31,16 @@ public static class LoadingScreen
         return (panel, slider);
     }
 
-    public static void Show(SceneObject? panel)
+    /// <summary>Shows the panel, its hint line worded for <paramref name="scene"/>, the scene about to load.</summary>
+    public static void Show(SceneObject? panel, string scene)
     {
         if (panel != null)
         {
             panel.Transform.LocalScale = Vector3.One;
+            foreach (var hint in panel.GetPartsInChildren<LoadingHint>())
+            {
+                hint.For(scene);
+            }
         }
     }
 

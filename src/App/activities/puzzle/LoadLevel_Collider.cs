@@ -25,7 +25,7 @@ public class LoadLevel_Collider : Script
 
     public void LoadScene(string scene)
     {
-        LoadingScreen.Show(LoadingPanel);
+        LoadingScreen.Show(LoadingPanel, scene);
         sceneAO = Engine.Scenes.LoadInBackground(scene);
         StartSequence(BeganLoad());
     }
