@@ -83,7 +83,7 @@ public sealed class TargetDatabase
 
     /// <summary>
     /// Adds several images as <see cref="Add"/> would one by one, in order, but reads and works out the new ones
-    /// side by side on the machine's cores, and publishes once. A bad image stops the run where it stands, as a
+    /// side by side (<see cref="ParallelPages"/> at a time), and publishes once. A bad image stops the run where it stands, as a
     /// loop of <see cref="Add"/> would, unless <paramref name="unreadable"/> is given: then that image is left
     /// out, handed to it with the reason, and the others are added.
     /// </summary>
@@ -92,7 +92,7 @@ public sealed class TargetDatabase
     {
         var prepared = new Prepared?[images.Count];
         var errors = new Exception?[images.Count];
-        Parallel.For(0, images.Count, i =>
+        Parallel.For(0, images.Count, new ParallelOptions { MaxDegreeOfParallelism = ParallelPages }, i =>
         {
             try
             {
@@ -134,6 +134,12 @@ public sealed class TargetDatabase
         }
         return added;
     }
+
+    /// <summary>
+    /// Pages read or compiled at once: each holds its decoded picture, and while compiled some ten megabytes
+    /// more, so a machine of many cores would hold a whole section's worth at once for little gain in time.
+    /// </summary>
+    public const int ParallelPages = 4;
 
     /// <summary>An image read and hashed, with its features from the cache or freshly extracted.</summary>
     private sealed record Prepared(string FullPath, byte[] Hash, string Key, Mat Gray, TargetFeatures Features, bool Extracted);
