@@ -42,6 +42,33 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void The_swap_hook_runs_once_the_last_scene_has_ended_and_before_the_next_one_wakes()
+    {
+        var journal = new List<string>();
+        Scene Recorded(string name)
+        {
+            var scene = new Scene(name);
+            var root = new SceneObject(name + "-object");
+            root.AddPart(new Recorder { Journal = journal, Label = name });
+            scene.AddRoot(root);
+            return scene;
+        }
+
+        var catalog = new SceneCatalog().Add("First", () => Recorded("First")).Add("Second", () => Recorded("Second"));
+        var host = new HeadlessHost(new EngineOptions { RethrowScriptErrors = true, LoadScenesInline = true, Catalog = catalog });
+        host.Engine.Scenes.Swapping = scene => journal.Add($"swapping to {scene.Name}, active {host.Engine.ActiveScene.Name}");
+        host.Engine.Scenes.Load("First");
+        host.Step();
+        journal.Clear();
+
+        host.Engine.Scenes.LoadInBackground("Second");
+        host.Step();
+
+        Assert.Equal(["First:destroy", "swapping to Second, active Second", "Second:awake"],
+            journal.Where(j => j.StartsWith("swapping", StringComparison.Ordinal) || j.EndsWith(":destroy", StringComparison.Ordinal) || j.EndsWith(":awake", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_load_on_the_loading_thread_reports_progress_and_activates_on_the_main_thread()
     {
         var host = HostWithScenes(inline: false);

@@ -85,6 +85,14 @@ public sealed class DesktopHost : IDisposable
             _scene?.Prepare(scene);
             SceneCode.Compile(scene);
         };
+        Engine.Scenes.Swapping = _ =>
+        {
+            // The last scene's pictures this one does not show are let go, here and on the graphics card.
+            foreach (var gone in Engine.Assets.ForgetTexturesExcept(ScenePictures.Names(Engine.AllRoots(), Engine.Assets)))
+            {
+                _assets?.Forget(gone);
+            }
+        };
         Opener = new DesktopOpener(Engine.Log);
         Engine.Assets.ImageDecoder = PictureDecoder.Decode;
         Engine.Trace.Enabled = options.Trace;

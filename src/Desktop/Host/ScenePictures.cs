@@ -11,8 +11,17 @@ internal static class ScenePictures
 {
     public static void Read(Scene scene, ContentLibrary assets)
     {
+        foreach (var name in Names(scene.Roots, assets))
+        {
+            assets.Texture(name);
+        }
+    }
+
+    /// <summary>The pictures the objects under these roots name, hidden ones too.</summary>
+    public static HashSet<string> Names(IEnumerable<SceneObject> roots, ContentLibrary assets)
+    {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var root in scene.Roots)
+        foreach (var root in roots)
         {
             foreach (var o in root.SelfAndDescendants())
             {
@@ -33,9 +42,6 @@ internal static class ScenePictures
             }
         }
 
-        foreach (var name in names)
-        {
-            assets.Texture(name);
-        }
+        return names;
     }
 }

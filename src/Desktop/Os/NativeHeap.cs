@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using TofiAR.Platform;
 
@@ -129,9 +130,15 @@ internal static partial class NativeHeap
         try
         {
             var before = ResidentMegabytes();
+            // What the last scene left (its pictures, meshes and features, large objects all) is collected,
+            // and the large-object heap compacted, which it otherwise never is: the holes would stay committed.
+            var paused = GC.GetTotalPauseDuration();
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            var pause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             MallocTrim(0);
             Interlocked.Increment(ref _trims);
-            _log?.Info($"Native heap: what loading left free given back, resident {before:0} MB, now {ResidentMegabytes():0} MB");
+            _log?.Info($"Native heap: what loading left free given back, the managed heap compacted in {pause:0.0} ms, resident {before:0} MB, now {ResidentMegabytes():0} MB");
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {

@@ -100,6 +100,17 @@ internal sealed class GpuAssets : IDisposable
         return gpu.Texture;
     }
 
+    /// <summary>Lets go of a picture's copy; it is made again should the picture be drawn after all.</summary>
+    public void Forget(PlatformImage image)
+    {
+        if (_textures.TryGetValue(image, out var gpu))
+        {
+            _textures.Remove(image);
+            _allTextures.RemoveAll(t => t.Id == gpu.Texture.Id);
+            Raylib.UnloadTexture(gpu.Texture);
+        }
+    }
+
     /// <summary>
     /// Whether the copy of a mesh already holds the shape this owner (a renderer) last sent at this
     /// change of its weights; renderers that share a mesh send their own shape before they draw.

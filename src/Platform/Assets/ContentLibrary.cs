@@ -105,6 +105,24 @@ public sealed class ContentLibrary
         return loaded;
     }
 
+    /// <summary>
+    /// Lets go of the pictures read from files that <paramref name="keep"/> does not name (a scene gone
+    /// took them along); each is read again from its file when next asked for. Returns those let go.
+    /// </summary>
+    public List<Image> ForgetTexturesExcept(IReadOnlySet<string> keep)
+    {
+        lock (_gate)
+        {
+            var gone = _textures.Where(t => !keep.Contains(t.Key) && _textureFiles.ContainsKey(t.Key)).ToList();
+            foreach (var (name, _) in gone)
+            {
+                _textures.Remove(name);
+            }
+
+            return [.. gone.Select(t => t.Value)];
+        }
+    }
+
     /// <summary>Whether a picture is known by this name, without decoding it.</summary>
     public bool HasTexture(string name)
     {

@@ -567,6 +567,7 @@ public sealed class Engine
 
         ActiveScene = next;
         Log.Info($"Scene activated: {next.Name}");
+        Scenes.Swapping?.Invoke(next);
         foreach (var root in next.Roots.ToArray())
         {
             Adopt(root, next);

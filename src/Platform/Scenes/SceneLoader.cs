@@ -117,6 +117,12 @@ public sealed class SceneLoader
     public Action<Scene>? Prepare { get; set; }
 
     /// <summary>
+    /// Runs on the main thread as a scene is swapped in: once the last scene's objects have ended and
+    /// before the new scene's wake (the desktop host lets go of the pictures only the last scene showed).
+    /// </summary>
+    public Action<Scene>? Swapping { get; set; }
+
+    /// <summary>
     /// Called on the main thread at the end of each frame with a scene built in the background that is
     /// not active yet, the gate open or not, until it returns true; only then may the scene activate.
     /// The desktop host makes there, a share each frame while the loading screen still shows, what the

@@ -1,0 +1,37 @@
+namespace TofiAR.Platform.Tests;
+
+public sealed class ContentLibraryTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"tofi-content-{Guid.NewGuid():N}");
+
+    public ContentLibraryTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Pictures_no_scene_names_are_let_go_and_read_again_from_their_files_when_asked_for()
+    {
+        var assets = new ContentLibrary();
+        foreach (var (name, shade) in new[] { ("shown", 40), ("gone", 200) })
+        {
+            var picture = new Image(3, 2);
+            picture.Fill(new Color(shade / 255f, 0.5f, 0.25f, 1f));
+            var file = Path.Combine(_folder, name + ".png");
+            File.WriteAllBytes(file, Png.Encode(picture));
+            assets.AddTextureFile(name, file);
+        }
+
+        var made = assets.AddTexture("made", new Image(2, 2));
+        var shown = assets.Texture("shown")!;
+        var gone = assets.Texture("gone")!;
+
+        Assert.Equal([gone], assets.ForgetTexturesExcept(new HashSet<string> { "shown" }));
+        // A picture made in memory has no file to come back from: it stays, as one still shown does.
+        Assert.Same(made, assets.Texture("made"));
+        Assert.Same(shown, assets.Texture("shown"));
+        var again = assets.Texture("gone")!;
+        Assert.NotSame(gone, again);
+        Assert.Equal(gone.Pixels, again.Pixels);
+        Assert.Empty(assets.ForgetTexturesExcept(new HashSet<string> { "shown", "gone" }));
+    }
+}
