@@ -5,8 +5,9 @@ namespace TofiAR.Desktop;
 /// <summary>
 /// What one of the engine's quality levels draws: the 3D picture's resolution against the window's
 /// (above 1 it is drawn larger and scaled down, which smooths its edges), whether the rim light and
-/// highlight are lit, the share of particles drawn, how far a small round part's outline may stray
-/// (in pixels) and how pictures are filtered. The buttons and text are always drawn at full size.
+/// highlight are lit, the share of particles drawn, how far the outline of a small round part or
+/// costume piece may stray (in the 3D picture's pixels), which picks their coarser copies, and how
+/// pictures are filtered. The buttons and text are always drawn at full size.
 /// </summary>
 internal sealed record RenderQuality(float RenderScale, bool Rim, float ParticleShare, float DetailTolerancePixels, TextureFilter Filter)
 {
