@@ -19,6 +19,7 @@ public sealed class BucketScore
     public int FramesWithTwo;
     public int FalsePages;
     public readonly List<double> CornerErrors = [];
+    public readonly List<double> DetectionMs = [];
 
     public string Recall => Shown == 0 ? "-" : (100.0 * Found / Shown).ToString("F1");
 }
@@ -71,20 +72,22 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
         var grays = batch.Select(f => f.Image.CvtColor(ColorConversionCodes.BGR2GRAY)).ToList();
         var oursFound = new List<Detection>[batch.Count];
         var plainFound = new List<Detection>?[batch.Count];
+        var oursMs = new double[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
             ours.RecordOutcomes = Verbose;
             var clock = Stopwatch.StartNew();
             oursFound[i] = ours.Detect(grays[i], set(grays[i]));
-            var why = Verbose ? ours.LastOutcomes.ToDictionary() : null;
             var ms = clock.Elapsed.TotalMilliseconds;
+            var why = Verbose ? ours.LastOutcomes.ToDictionary() : null;
             OursMs.Add(ms);
+            oursMs[i] = ms;
             ExtractMs.Add(ours.LastExtractMs);
             MatchMs.Add(ours.LastMatchMs);
             AlignMs.Add(ours.LastAlignMs);
             if (why is not null)
             {
-                Explain(batch[i], oursFound[i], why);
+                Explain(batch[i], oursFound[i], why, ours.LastZoomRegion);
             }
             if (_baselines is not null && _frameNumber++ % TimedEvery == 0)
             {
@@ -103,13 +106,13 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
         }
         for (var i = 0; i < batch.Count; i++)
         {
-            Judge(batch[i], oursFound[i], plainFound[i]);
+            Judge(batch[i], oursFound[i], plainFound[i], oursMs[i]);
             grays[i].Dispose();
             batch[i].Image.Dispose();
         }
     }
 
-    private void Judge(JudgedFrame frame, List<Detection> ours, List<Detection>? plain)
+    private void Judge(JudgedFrame frame, List<Detection> ours, List<Detection>? plain, double oursMs)
     {
         foreach (var bucket in frame.Buckets)
         {
@@ -119,6 +122,7 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
                 Buckets[bucket] = scores;
             }
             Score(frame, ours, scores.Ours);
+            scores.Ours.DetectionMs.Add(oursMs);
             if (plain is not null)
             {
                 Score(frame, plain, scores.Plain);
@@ -142,12 +146,17 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
         }
     }
 
-    private void Explain(JudgedFrame frame, List<Detection> found, Dictionary<int, CandidateOutcome> why)
+    private void Explain(JudgedFrame frame, List<Detection> found, Dictionary<int, CandidateOutcome> why, Rect? zoom)
     {
-        foreach (var (id, _) in frame.Truth.Where(t => found.All(d => d.Target.Id != t.Id)))
+        foreach (var (id, corners) in frame.Truth.Where(t => found.All(d => d.Target.Id != t.Id)))
         {
             var cause = why.TryGetValue(id, out var o) ? o.Verdict.ToString() : "NoVotes";
-            Console.Error.WriteLine($"ours missed: {frame.Label} target {id}: {cause}, votes {o.Votes}, inliers {o.Inliers}, similarity {o.Similarity:F2}, parts {o.PartSimilarity:F2}");
+            // Whether the closer look held the page: a small page missed there failed to match, elsewhere it was not looked for.
+            var looked = zoom is not { } z ? "no closer look"
+                : corners is null ? $"closer look at {z.X},{z.Y}"
+                : corners.All(c => z.Contains(new Point((int)c.X, (int)c.Y))) ? "closer look held the page"
+                : corners.Any(c => z.Contains(new Point((int)c.X, (int)c.Y))) ? "closer look held part of the page" : "closer look elsewhere";
+            Console.Error.WriteLine($"ours missed: {frame.Label} target {id}: {cause}, votes {o.Votes}, inliers {o.Inliers}, similarity {o.Similarity:F2}, parts {o.PartSimilarity:F2}; {looked}");
             foreach (var bucket in frame.Buckets)
             {
                 if (!MissCauses.TryGetValue(bucket, out var causes))
@@ -203,7 +212,7 @@ public sealed class Evaluation(Recognizer ours, Func<PlainPipeline>? makeBaselin
             {
                 line += $" (plain: recall % {p.Recall}, false pages {p.FalsePages}, corner error median px {Median(p.CornerErrors):F2})";
             }
-            Console.WriteLine($"{line}; frames {o.Frames}");
+            Console.WriteLine($"{line}; detection median ms {Median(o.DetectionMs):F2}; frames {o.Frames}");
             if (MissCauses.TryGetValue(bucket, out var causes))
             {
                 Console.WriteLine($"{prefix}{bucket} missed by cause: {string.Join(", ", causes.Select(c => $"{c.Key} {c.Value}"))}");
