@@ -114,7 +114,13 @@ public sealed class RealisticConditionsTests(RealisticFixture fixture) : IClassF
                     {
                         Assert.True(SyntheticSet.CornerError(d.Corners, frame.Pages[0].Corners!) < 3, $"{condition} frame {frame.Index}: corners");
                     }
-                    a += once.Detect(gray, fixture.Database.Current).Count;
+                    var atFirstLook = once.Detect(gray, fixture.Database.Current).Count;
+                    // A page found at first look ends the search: the closer look is for frames with nothing found.
+                    if (atFirstLook > 0)
+                    {
+                        Assert.True(closer.LastZoomRegion is null, $"{condition} frame {frame.Index}: looked closer though the page was found");
+                    }
+                    a += atFirstLook;
                     b += zoomed.Count;
                 }
             }

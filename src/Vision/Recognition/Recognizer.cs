@@ -264,9 +264,15 @@ public sealed class Recognizer : IDisposable
                 break;
             }
         }
-        if (!zoomed && Zoom && ZoomRegion(set, found, frame, gray.Size()) is { } region)
+        if (!zoomed)
         {
-            found.AddRange(Zoomed(gray, region, set, skip, found));
+            // Only a frame where nothing was found looks closer: once a page is found, the votes gathered
+            // elsewhere are the clutter's, and the look would cost every tracked frame's search its time.
+            LastZoomRegion = Zoom && found.Count == 0 ? ZoomRegion(set, frame, gray.Size()) : null;
+            if (LastZoomRegion is { } region)
+            {
+                found.AddRange(Zoomed(gray, region, set, skip));
+            }
         }
         var kept = Strongest(found);
         if (RecordOutcomes)
@@ -281,8 +287,8 @@ public sealed class Recognizer : IDisposable
     }
 
     /// <summary>
-    /// Look again, magnified, where a page's votes gather though the page was not found: a page a sixth of the
-    /// frame wide or less leaves too few features among the frame's 1000 for its homography.
+    /// Look again, magnified, where a page's votes gather when no page was found: a page a sixth of the frame
+    /// wide or less leaves too few features among the frame's 1000 for its homography.
     /// </summary>
     public bool Zoom { get; init; } = true;
 
@@ -291,17 +297,20 @@ public sealed class Recognizer : IDisposable
 
     public const double ZoomFactor = 2;
 
+    /// <summary>The square of the last frame looked at again, in its pixels; null when there was no closer look.</summary>
+    public Rect? LastZoomRegion { get; private set; }
+
     // Votes a missed page must have, gathered within a small page's reach, before a closer look is worth it.
     private const int MinZoomVotes = 3;
 
-
-
-    private const int ZoomFeatures = 500;
+    // The page is a third of the square or less, and text or foliage around it has the stronger corners: with
+    // 500 features a small page kept a few dozen, with 800 it keeps about half again as many matches.
+    private const int ZoomFeatures = 800;
 
     private readonly Mat _zoomed = new();
 
-    /// <summary>The square around the tightest gathering of a missed candidate's unclaimed matches; null when none gathers.</summary>
-    private Rect? ZoomRegion(TargetSet set, List<Detection> found, FeatureSet frame, Size size)
+    /// <summary>The square around the tightest gathering of a candidate's matches; null when none gathers.</summary>
+    private Rect? ZoomRegion(TargetSet set, FeatureSet frame, Size size)
     {
         if (size.Width < ZoomSide * 2 || size.Height < ZoomSide)
         {
@@ -312,13 +321,13 @@ public sealed class Recognizer : IDisposable
         var points = new List<Point2f>();
         // Within reach of each other: a page up to about a sixth of the frame wide.
         const float reach = ZoomSide * 0.35f;
-        var candidates = Enumerable.Range(0, set.Targets.Count).Where(t => _votes[t] >= MinZoomVotes && !found.Any(d => d.Target == set.Targets[t]));
+        var candidates = Enumerable.Range(0, set.Targets.Count).Where(t => _votes[t] >= MinZoomVotes);
         foreach (var t in candidates)
         {
             points.Clear();
             foreach (var m in _matches)
             {
-                if (m.Target == t && m.Vote && !_claimed[m.Query])
+                if (m.Target == t && m.Vote)
                 {
                     points.Add(frame.Points[m.Query]);
                 }
@@ -352,19 +361,14 @@ public sealed class Recognizer : IDisposable
         return new Rect(x, y, ZoomSide, ZoomSide);
     }
 
-    private IEnumerable<Detection> Zoomed(Mat gray, Rect region, TargetSet set, ISet<int>? skip, List<Detection> found)
+    private IEnumerable<Detection> Zoomed(Mat gray, Rect region, TargetSet set, ISet<int>? skip)
     {
         var (extract, match, align) = (LastExtractMs, LastMatchMs, LastAlignMs);
         using (var crop = new Mat(gray, region))
         {
             Cv2.Resize(crop, _zoomed, new Size((int)(region.Width * ZoomFactor), (int)(region.Height * ZoomFactor)), 0, 0, InterpolationFlags.Linear);
         }
-        var skipAlso = new HashSet<int>(found.Select(d => d.Target.Id));
-        if (skip is not null)
-        {
-            skipAlso.UnionWith(skip);
-        }
-        var more = DetectAtSize(_zoomed, set, skipAlso, null, zoomed: true);
+        var more = DetectAtSize(_zoomed, set, skip, null, zoomed: true);
         (LastExtractMs, LastMatchMs, LastAlignMs) = (extract + LastExtractMs, match + LastMatchMs, align + LastAlignMs);
         var k = 1 / ZoomFactor;
         foreach (var d in more)
