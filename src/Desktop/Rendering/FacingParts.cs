@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using PlatformMesh = TofiAR.Platform.Mesh;
 
 namespace TofiAR.Desktop;
@@ -14,12 +14,13 @@ namespace TofiAR.Desktop;
 /// </summary>
 internal sealed class FacingParts
 {
-    private readonly ConcurrentDictionary<PlatformMesh, Parts> _parts = new();
+    // Weakly held: a mesh made while the app runs (a recoloured costume) is not kept for its parts.
+    private readonly ConditionalWeakTable<PlatformMesh, Parts> _parts = new();
 
     /// <summary>The part drawn with back faces culled and the part drawn from both sides; either may be null.</summary>
-    public readonly record struct Parts(PlatformMesh? Closed, PlatformMesh? Open);
+    public sealed record Parts(PlatformMesh? Closed, PlatformMesh? Open);
 
-    public Parts Of(PlatformMesh mesh) => _parts.GetOrAdd(mesh, Split);
+    public Parts Of(PlatformMesh mesh) => _parts.TryGetValue(mesh, out var parts) ? parts : _parts.GetValue(mesh, Split);
 
     internal static Parts Split(PlatformMesh mesh)
     {

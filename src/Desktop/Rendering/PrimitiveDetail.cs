@@ -39,7 +39,8 @@ internal sealed class PrimitiveDetail
     /// </summary>
     public PlatformMesh For(PlatformMesh mesh, float radiusPixels, float tolerancePixels)
     {
-        var copies = _copies.GetOrAdd(mesh, Copies);
+        // Looked up first: a method made into a delegate is a new object at every call.
+        var copies = _copies.TryGetValue(mesh, out var known) ? known : _copies.GetOrAdd(mesh, Copies);
         if (copies.Meshes.Length == 0)
         {
             return mesh;
