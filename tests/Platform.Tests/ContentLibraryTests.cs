@@ -34,4 +34,32 @@ public sealed class ContentLibraryTests : IDisposable
         Assert.Equal(gone.Pixels, again.Pixels);
         Assert.Empty(assets.ForgetTexturesExcept(new HashSet<string> { "shown", "gone" }));
     }
+
+    [Fact]
+    public void A_picture_from_a_file_lets_go_of_its_pixels_and_reads_them_again_but_a_changed_one_keeps_them()
+    {
+        var assets = new ContentLibrary();
+        var drawn = new Image(4, 3);
+        drawn.Fill(new Color(0.2f, 0.6f, 0.9f, 1f));
+        var file = Path.Combine(_folder, "card.png");
+        File.WriteAllBytes(file, Png.Encode(drawn));
+        assets.AddTextureFile("card", file);
+        assets.AddTextureFile("painted", file);
+
+        var card = assets.Texture("card")!;
+        card.LetGoOfPixels();
+        Assert.False(card.HoldsPixels);
+        Assert.Equal(drawn.Pixels, card.Pixels);
+        Assert.True(card.HoldsPixels);
+
+        var painted = assets.Texture("painted")!;
+        painted.SetPixel(0, 0, 255, 0, 0);
+        painted.LetGoOfPixels();
+        Assert.True(painted.HoldsPixels);
+        Assert.Equal((255, 0, 0, 255), painted.GetPixel(0, 0));
+
+        // A picture made in memory has nothing to come back from.
+        drawn.LetGoOfPixels();
+        Assert.True(drawn.HoldsPixels);
+    }
 }

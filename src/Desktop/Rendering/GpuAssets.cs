@@ -84,6 +84,8 @@ internal sealed class GpuAssets : IDisposable
             ApplyFilter(ref gpu.Texture);
             _textures.Add(image, gpu);
             _allTextures.Add(gpu.Texture);
+            // A picture read from a file is drawn from this copy from now on; its own pixels come back should anyone read them.
+            image.LetGoOfPixels();
         }
         else if (gpu.Version != image.Version)
         {

@@ -90,6 +90,7 @@ public sealed class ContentLibrary
         try
         {
             loaded = LoadImage(file);
+            loaded?.CanBeReadAgain(() => ReadAgain(file));
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -103,6 +104,21 @@ public sealed class ContentLibrary
         }
 
         return loaded;
+    }
+
+    /// <summary>The pixels of a picture let go of, from its file again; none (a clear picture) if it no longer reads.</summary>
+    private byte[] ReadAgain(string file)
+    {
+        Log?.Info($"Picture {file} read again from its file");
+        try
+        {
+            return LoadImage(file)?.Pixels ?? [];
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            Skipped(file, e, "shows clear");
+            return [];
+        }
     }
 
     /// <summary>

@@ -17,15 +17,52 @@ public sealed class Image
 
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
+        _pixels = rgba ?? new byte[width * height * 4];
     }
+
+    private byte[]? _pixels;
+    private Func<byte[]>? _readAgain;
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>R, G, B, A for each pixel, left to right, top row first.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>R, G, B, A for each pixel, left to right, top row first (read again if they were let go).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            var pixels = Volatile.Read(ref _pixels);
+            return pixels ?? Interlocked.CompareExchange(ref _pixels, ReadAgain(), null) ?? _pixels!;
+        }
+    }
+
+    private byte[] ReadAgain()
+    {
+        var pixels = _readAgain!();
+        return pixels.Length == Width * Height * 4 ? pixels : new byte[Width * Height * 4];
+    }
+
+    /// <summary>
+    /// Tells how the pixels can be read again (a picture decoded from a file), so a holder of its own
+    /// copy (the graphics card's) may let go of them: see <see cref="LetGoOfPixels"/>.
+    /// </summary>
+    public void CanBeReadAgain(Func<byte[]> readAgain) => _readAgain = readAgain;
+
+    /// <summary>Whether the pixels are held in memory now.</summary>
+    public bool HoldsPixels => _pixels != null;
+
+    /// <summary>
+    /// Lets go of the pixels of a picture that can be read again and was never changed; the next use
+    /// of <see cref="Pixels"/> reads them again.
+    /// </summary>
+    public void LetGoOfPixels()
+    {
+        if (_readAgain != null && Version == 0)
+        {
+            Volatile.Write(ref _pixels, null);
+        }
+    }
 
     /// <summary>Goes up with every change, so a host knows when to upload the picture again.</summary>
     public int Version { get; private set; }
