@@ -153,6 +153,9 @@ internal sealed class MeshBatch : IDisposable
 
         public bool Fits(PlatformMesh mesh) => _vertices + mesh.Vertices.Length <= Capacity && _triangles + mesh.TriangleCount <= Capacity * 2;
 
+        // Compiled optimized at its first call: it runs over every batched vertex from a scene's first
+        // frame on, and as quick unoptimized code it took the garden's first frame ten milliseconds longer.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public unsafe void Add(PlatformMesh mesh, Matrix4x4 toWindow, PlatformColor tint)
         {
             // Normals follow the inverse transpose, so unevenly scaled spheres keep their shading.
