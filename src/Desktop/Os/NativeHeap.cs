@@ -131,10 +131,11 @@ internal static partial class NativeHeap
         {
             var before = ResidentMegabytes();
             // What the last scene left (its pictures, meshes and features, large objects all) is collected,
-            // and the large-object heap compacted, which it otherwise never is: the holes would stay committed.
+            // the large-object heap compacted, which it otherwise never is, and the memory left free handed
+            // back: without a collection after it, the runtime would keep the freed regions committed.
             var paused = GC.GetTotalPauseDuration();
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             var pause = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             MallocTrim(0);
             Interlocked.Increment(ref _trims);
