@@ -42,29 +42,48 @@ internal sealed class UiRenderer
     }
 
     /// <summary>
-    /// The steps that draw canvases of a scene about to open once, a canvas a step, each element on
-    /// one point: their pictures uploaded, their texts laid out and made at the size they will show.
+    /// The steps that draw canvases of a scene about to open once, each element on one point: their
+    /// pictures uploaded, their texts laid out and made at the size they will show. A canvas's own
+    /// parts are a step and each of its children with what lies under it another: a panel of many
+    /// texts takes a while to lay out.
     /// </summary>
     public IEnumerable<string> WarmUp(IReadOnlyList<Canvas> canvases, int width, int height)
     {
         foreach (var canvas in canvases)
         {
-            var drawn = DrawnElements;
-            Rlgl.DrawRenderBatchActive();
-            var projection = Rlgl.GetMatrixProjection();
-            Rlgl.SetMatrixProjection(GlMath.OnePoint);
-            try
+            var root = canvas.Transform;
+            var scale = canvas.ScaleFactor(width, height);
+            if (root.LocalScale.X == 0 || root.LocalScale.Y == 0)
             {
-                DrawObject(canvas.Transform, canvas, canvas.ScaleFactor(width, height), width, height);
-            }
-            finally
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetMatrixProjection(projection);
-                DrawnElements = drawn;
+                continue;
             }
 
+            OnOnePoint(() => DrawObject(root, canvas, scale, width, height, withChildren: false));
             yield return "canvas";
+            for (var i = 0; i < root.ChildCount; i++)
+            {
+                var child = root.GetChild(i);
+                OnOnePoint(() => DrawObject(child, canvas, scale, width, height));
+                yield return "canvas part";
+            }
+        }
+    }
+
+    private void OnOnePoint(Action draw)
+    {
+        var drawn = DrawnElements;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixProjection(GlMath.OnePoint);
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(projection);
+            DrawnElements = drawn;
         }
     }
 
@@ -81,7 +100,7 @@ internal sealed class UiRenderer
         return null;
     }
 
-    private void DrawObject(Transform t, Canvas root, float scale, int width, int height)
+    private void DrawObject(Transform t, Canvas root, float scale, int width, int height, bool withChildren = true)
     {
         var obj = t.Object;
         if (!obj.ActiveSelf || obj.IsDestroyed || (obj.GetPart<Canvas>() is { Enabled: false } && obj.GetPart<Canvas>() != root))
@@ -105,7 +124,7 @@ internal sealed class UiRenderer
             DrawParts(obj, area.ScreenRect(width, height), scale, height);
         }
 
-        for (var i = 0; i < t.ChildCount; i++)
+        for (var i = 0; withChildren && i < t.ChildCount; i++)
         {
             DrawObject(t.GetChild(i), root, scale, width, height);
         }
