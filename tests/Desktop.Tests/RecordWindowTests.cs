@@ -21,11 +21,11 @@ public sealed class RecordWindowTests : IDisposable
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         const string script = """
-            HOME="$4" dotnet "$1" --scene MenuBerdoaAR --camera virtual --page page_2 --screenshot "5:$2" --screenshot "12:$2.later.png" --quit-after 14 --log "$3" &
+            # The camera turns to page_3 at 5 s of game time, and its rise and voice play once it is found:
+            # well inside the recording, however long a loaded machine takes to press the key.
+            HOME="$4" dotnet "$1" --scene MenuBerdoaAR --camera virtual --page page_2,page_3 --page-seconds 5 --screenshot "4:$2" --screenshot "12:$2.later.png" --quit-after 14 --log "$3" &
             app=$!
             while kill -0 $app 2>/dev/null && ! grep -q "First frame drawn" "$3" 2>/dev/null; do sleep 0.05; done
-            # Recording from the start, so the page's voice, which plays once the page is found, is inside however
-            # late a loaded machine finds it and however short the voice is.
             timeout 30 xdotool search --sync --onlyvisible --name "Tofi & Tofira AR" windowfocus --sync key v >/dev/null
             # Stopped at 12 s of game time, not after a wall-clock while: a slow machine's frames take longer than their game time.
             while kill -0 $app 2>/dev/null && ! grep -q "later.png" "$3"; do sleep 0.1; done
