@@ -27,6 +27,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(code == 0, $"the app ended with {code}:\n{output}");
         var lines = File.ReadAllLines(log);
         Assert.DoesNotContain(lines, l => l.Contains("] ERROR ", StringComparison.Ordinal));
+        // Looking for a webcam that is not there is an expected answer, said once in the app's own words,
+        // not an error from the camera library on the terminal.
+        Assert.DoesNotContain("[ERROR:", output, StringComparison.Ordinal);
         Assert.Contains(lines, l => l.Contains("Scene activated: DesktopCheck", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("First frame drawn", StringComparison.Ordinal));
 

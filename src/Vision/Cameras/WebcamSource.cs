@@ -23,7 +23,7 @@ public sealed class WebcamSource : ICameraSource
     public static WebcamSource? TryOpen(int index, Size requested, Action<string>? log = null)
     {
         var capture = new VideoCapture();
-        if (!capture.Open(index, VideoCaptureAPIs.ANY) || !capture.IsOpened())
+        if (!Open(capture, index))
         {
             capture.Dispose();
             return null;
@@ -37,6 +37,24 @@ public sealed class WebcamSource : ICameraSource
             return null;
         }
         return new WebcamSource(capture, index, log ?? (_ => { }));
+    }
+
+    /// <summary>
+    /// Asks the camera backends for the device with OpenCV's own log silenced: with no camera they print
+    /// ERROR lines to the terminal for what is an expected answer here, and the caller says what happens next.
+    /// </summary>
+    private static bool Open(VideoCapture capture, int index)
+    {
+        var level = Cv2.GetLogLevel();
+        Cv2.SetLogLevel(LogLevel.SILENT);
+        try
+        {
+            return capture.Open(index, VideoCaptureAPIs.ANY) && capture.IsOpened();
+        }
+        finally
+        {
+            Cv2.SetLogLevel(level);
+        }
     }
 
     public string Name { get; }
