@@ -3,6 +3,14 @@ using TofiAR.Platform;
 
 namespace TofiAR.Desktop.Tests;
 
+/// <summary>
+/// The C allocator's figures are the whole process's, and its arenas go to whichever threads ask: the
+/// test runs with no other test of this assembly beside it, or their allocations count as its own.
+/// </summary>
+[CollectionDefinition(nameof(NativeHeapTests), DisableParallelization = true)]
+public sealed class NativeHeapAlone;
+
+[Collection(nameof(NativeHeapTests))]
 public class NativeHeapTests
 {
     /// <summary>
@@ -43,7 +51,7 @@ public class NativeHeapTests
         // second thread takes over the first one's arena, so building comes first).
         var whileBuilding = HeldAfterFreeing(building: true);
         var otherwise = HeldAfterFreeing(building: false);
-        Assert.InRange(whileBuilding, -64, 4);
-        Assert.InRange(otherwise, 16, 64);
+        Assert.True(whileBuilding is >= -64 and <= 4, $"{whileBuilding:0.0} MB kept while building");
+        Assert.True(otherwise is >= 16 and <= 64, $"{otherwise:0.0} MB kept otherwise");
     }
 }
