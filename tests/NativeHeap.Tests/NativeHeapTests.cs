@@ -1,16 +1,9 @@
 using System.Runtime.InteropServices;
+using TofiAR.Desktop;
 using TofiAR.Platform;
 
-namespace TofiAR.Desktop.Tests;
+namespace TofiAR.HeapTests;
 
-/// <summary>
-/// The C allocator's figures are the whole process's, and its arenas go to whichever threads ask: the
-/// test runs with no other test of this assembly beside it, or their allocations count as its own.
-/// </summary>
-[CollectionDefinition(nameof(NativeHeapTests), DisableParallelization = true)]
-public sealed class NativeHeapAlone;
-
-[Collection(nameof(NativeHeapTests))]
 public class NativeHeapTests
 {
     /// <summary>
@@ -25,6 +18,8 @@ public class NativeHeapTests
             Assert.Fail("this machine's C library has no thresholds to set");
         }
 
+        // Freeing is measured from after the taking, so an arena a finished thread left with free room at
+        // its top counts the same as a new one.
         const int blocks = 96;
         const int blockBytes = 256 << 10;
         double HeldAfterFreeing(bool building)
@@ -33,14 +28,14 @@ public class NativeHeapTests
             var thread = new Thread(() =>
             {
                 using var scope = building ? NativeHeap.Building() : default;
-                var before = NativeHeap.Usage().Free;
                 var taken = Enumerable.Range(0, blocks).Select(_ => Marshal.AllocHGlobal(blockBytes)).ToList();
+                var afterTaking = NativeHeap.Usage().Free;
                 foreach (var block in Enumerable.Reverse(taken))
                 {
                     Marshal.FreeHGlobal(block);
                 }
 
-                held = NativeHeap.Usage().Free - before;
+                held = NativeHeap.Usage().Free - afterTaking;
             });
             thread.Start();
             thread.Join();
