@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using TofiAR.Platform;
 
@@ -139,26 +138,19 @@ internal sealed partial class SceneRenderer
             Raylib.BeginTextureMode(_warmTarget);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
         if (world)
         {
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
             Rlgl.DisableBackfaceCulling();
         }
 
-        Rlgl.SetMatrixProjection(GlMath.OnePoint);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         try
         {
-            draw();
+            OnePointDraw.Run(draw);
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.SetMatrixModelView(modelView);
             if (world)
             {
                 Rlgl.EnableDepthMask();

@@ -72,17 +72,12 @@ internal sealed class UiRenderer
     private void OnOnePoint(Action draw)
     {
         var drawn = DrawnElements;
-        Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        Rlgl.SetMatrixProjection(GlMath.OnePoint);
         try
         {
-            draw();
+            OnePointDraw.Run(draw);
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(projection);
             DrawnElements = drawn;
         }
     }

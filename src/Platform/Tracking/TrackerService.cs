@@ -27,31 +27,17 @@ public sealed class TrackerService
     /// The target found most recently, still tracked, whose object is named in <paramref name="pages"/>
     /// (any target when the list is empty), or null.
     /// </summary>
-    public ImageTargetBase? LastFoundAmong(IReadOnlyList<string> pages)
+    public ImageTargetBase? LastFoundAmong(IReadOnlyCollection<string> pages)
     {
         for (var i = _foundOrder.Count - 1; i >= 0; i--)
         {
-            var target = _foundOrder[i];
-            if (pages.Count == 0 || Names(pages, target.Object.Name))
+            if (pages.Count == 0 || pages.Contains(_foundOrder[i].Object.Name))
             {
-                return target;
+                return _foundOrder[i];
             }
         }
 
         return null;
-
-        static bool Names(IReadOnlyList<string> pages, string name)
-        {
-            for (var i = 0; i < pages.Count; i++)
-            {
-                if (pages[i] == name)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
     }
 
     public event Action<ImageTargetBase>? TargetAdded;
